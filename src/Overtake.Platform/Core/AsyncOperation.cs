@@ -1,0 +1,65 @@
+namespace Overtake.Platform.Core;
+
+/// <summary>Anything a routine can wait for by yielding it.</summary>
+public interface IAwaitable
+{
+    bool IsDone { get; }
+}
+
+/// <summary>Work that finishes over several frames, with a progress value 0..1.</summary>
+public class AsyncOperation : IAwaitable
+{
+    private Action<AsyncOperation>? completed;
+
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>Runs when the operation finishes (at once if it already has).</summary>
+    public event Action<AsyncOperation> Completed
+    {
+        add
+        {
+            if (IsDone)
+            {
+                value(this);
+            }
+            else
+            {
+                completed += value;
+            }
+        }
+
+        remove => completed -= value;
+    }
+
+    public static AsyncOperation Done()
+    {
+        var op = new AsyncOperation();
+        op.Finish();
+        return op;
+    }
+
+    protected internal void Finish()
+    {
+        if (IsDone)
+        {
+            return;
+        }
+
+        Progress = 1f;
+        IsDone = true;
+        completed?.Invoke(this);
+        completed = null;
+    }
+}
+
+/// <summary>A scene loading in the background. Holding activation keeps progress at 0.9 until allowed.</summary>
+public sealed class SceneLoadOperation : AsyncOperation
+{
+    public SceneLoadOperation(string sceneName) => SceneName = sceneName;
+
+    public string SceneName { get; }
+
+    public bool AllowSceneActivation { get; set; } = true;
+}

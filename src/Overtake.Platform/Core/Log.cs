@@ -1,0 +1,149 @@
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Overtake.Platform.Core;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+public readonly record struct LogLine(LogLevel Level, string Text);
+
+/// <summary>Developer log. Lines keep their colour mark-up; the console and the log file get it stripped.</summary>
+public static partial class Log
+{
+    private static readonly object Gate = new();
+    private static readonly List<LogCapture> Captures = new();
+    private static StreamWriter? file;
+
+    /// <summary>Write lines to the console too (the executable turns this on; tests keep it quiet).</summary>
+    public static bool ToConsole { get; set; }
+
+    /// <summary>Lowest level that reaches the console.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    public static event Action<LogLine>? LineWritten;
+
+    public static void Info(string text) => Write(LogLevel.Info, text);
+
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    public static void Write(LogLevel level, string text)
+    {
+        var line = new LogLine(level, text);
+        lock (Gate)
+        {
+            foreach (var capture in Captures)
+            {
+                capture.Add(line);
+            }
+
+            if (ToConsole || file != null)
+            {
+                string plain = $"[{Prefix(level)}] {StripMarkup(text)}";
+                if (ToConsole && level >= ConsoleLevel)
+                {
+                    (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(plain);
+                }
+
+                file?.WriteLine(plain);
+            }
+        }
+
+        LineWritten?.Invoke(line);
+    }
+
+    /// <summary>Sends every later line to a file as well (flushed per line, so a crash keeps it).</summary>
+    public static void OpenFile(string path)
+    {
+        lock (Gate)
+        {
+            file?.Dispose();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+            {
+                AutoFlush = true,
+            };
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+
+    /// <summary>Starts keeping lines for a test; dispose to stop.</summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture();
+        lock (Gate)
+        {
+            Captures.Add(capture);
+        }
+
+        return capture;
+    }
+
+    internal static void Release(LogCapture capture)
+    {
+        lock (Gate)
+        {
+            Captures.Remove(capture);
+        }
+    }
+
+    /// <summary>Removes rich-text tags such as &lt;color=red&gt;, &lt;b&gt; and &lt;size=20&gt;.</summary>
+    public static string StripMarkup(string text) =>
+        text.IndexOf('<') < 0 ? text : MarkupTag().Replace(text, string.Empty);
+
+    private static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "warn",
+        LogLevel.Error => "error",
+        _ => "info",
+    };
+
+    [GeneratedRegex(@"</?(color|b|i|size|u|s)(=[^>]*)?>", RegexOptions.IgnoreCase)]
+    private static partial Regex MarkupTag();
+}
+
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<LogLine> lines = new();
+
+    public IReadOnlyList<LogLine> Lines
+    {
+        get
+        {
+            lock (lines)
+            {
+                return lines.ToArray();
+            }
+        }
+    }
+
+    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    public IEnumerable<string> Warnings => Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
+
+    public bool Contains(string fragment) => Lines.Any(l => l.Text.Contains(fragment, StringComparison.Ordinal));
+
+    internal void Add(LogLine line)
+    {
+        lock (lines)
+        {
+            lines.Add(line);
+        }
+    }
+
+    public void Dispose() => Log.Release(this);
+}

@@ -1,0 +1,66 @@
+using Overtake.Platform.Core;
+
+namespace Overtake.Platform.Rendering;
+
+/// <summary>Draws the object's <see cref="MeshFilter"/> mesh with one material per sub-range (one for most meshes).</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material[] sharedMaterials = Array.Empty<Material>();
+    private bool ownsInstance;
+
+    public bool Enabled { get; set; } = true;
+
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Visible and on an active object.</summary>
+    public bool IsVisible => Enabled && GameObject.ActiveInHierarchy && !IsDestroyed;
+
+    public Material? SharedMaterial
+    {
+        get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null;
+        set
+        {
+            sharedMaterials = value == null ? Array.Empty<Material>() : new[] { value };
+            ownsInstance = false;
+        }
+    }
+
+    public Material[] SharedMaterials
+    {
+        get => sharedMaterials;
+        set
+        {
+            sharedMaterials = value ?? Array.Empty<Material>();
+            ownsInstance = false;
+        }
+    }
+
+    /// <summary>This renderer's own copy of its first material, made on first access, as `renderer.material`.</summary>
+    public Material? Material
+    {
+        get
+        {
+            if (sharedMaterials.Length == 0)
+            {
+                return null;
+            }
+
+            if (!ownsInstance)
+            {
+                sharedMaterials = (Material[])sharedMaterials.Clone();
+                sharedMaterials[0] = new Material(sharedMaterials[0]);
+                ownsInstance = true;
+            }
+
+            return sharedMaterials[0];
+        }
+        set => SharedMaterial = value;
+    }
+
+    protected internal override void OnCloned(Component source)
+    {
+        // A clone shares its template's materials until it asks for its own.
+        ownsInstance = false;
+        sharedMaterials = (Material[])sharedMaterials.Clone();
+    }
+}

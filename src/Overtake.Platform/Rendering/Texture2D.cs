@@ -1,0 +1,48 @@
+namespace Overtake.Platform.Rendering;
+
+/// <summary>An RGBA8 image in memory, rows from the top. The renderer uploads it when <see cref="Version"/> changes.</summary>
+public sealed class Texture2D
+{
+    public Texture2D(int width, int height, string name = "Texture")
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        }
+
+        Width = width;
+        Height = height;
+        Name = name;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public string Name { get; set; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>RGBA bytes, row-major from the top-left.</summary>
+    public byte[] Pixels { get; }
+
+    public int Version { get; private set; }
+
+    public void SetPixel(int x, int y, Core.Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        int i = ((y * Width) + x) * 4;
+        Pixels[i] = r;
+        Pixels[i + 1] = g;
+        Pixels[i + 2] = b;
+        Pixels[i + 3] = a;
+    }
+
+    public Core.Color GetPixel(int x, int y)
+    {
+        int i = ((y * Width) + x) * 4;
+        return Core.Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    /// <summary>Call after writing pixels.</summary>
+    public void Apply() => Version++;
+}
