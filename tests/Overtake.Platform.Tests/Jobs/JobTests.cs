@@ -51,7 +51,6 @@ public sealed class JobTests : IDisposable
 
     private sealed class Poller : Behaviour
     {
-        public int FramesWaited;
         public float Result = -1f;
 
         public IEnumerator Run(SplineSnapshot spline)
@@ -61,7 +60,6 @@ public sealed class JobTests : IDisposable
             JobHandle handle = new NearestSampleJob { Position = new Vector3(52f, 0f, 3f), Spline = spline, Nearest = nearest, Distance = dist }.Schedule();
             while (!handle.IsCompleted)
             {
-                FramesWaited++;
                 yield return null;
             }
 
@@ -86,7 +84,16 @@ public sealed class JobTests : IDisposable
         var poller = new GameObject("poller").AddComponent<Poller>();
         poller.StartCoroutine(poller.Run(copy));
 
-        Assert.True(new HeadlessHost().Until(() => poller.Result >= 0f, 5f));
+        // Frames run far faster than a busy thread pool may pick the job up, so wait in wall-clock time too.
+        var host = new HeadlessHost();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (poller.Result < 0f && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            host.Frame();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(poller.Result >= 0f, "the job never completed");
         Assert.Equal(50f, poller.Result, 3);
         Assert.Equal(before, TempBuffer<float>.Outstanding);
     }
