@@ -68,6 +68,18 @@ public sealed class JobTests : IDisposable
             nearest.Dispose();
             dist.Dispose();
         }
+
+        // A routine may also wait by yielding the handle itself.
+        public IEnumerator YieldHandle()
+        {
+            var output = TempBuffer<int>.Create(100);
+            JobHandle handle = new SquareJob { Output = output }.Schedule(output.Length, 10);
+            yield return handle;
+            Assert.True(handle.IsCompleted);
+            handle.Complete();
+            Result = output[99];
+            output.Dispose();
+        }
     }
 
     [Fact]
@@ -96,6 +108,24 @@ public sealed class JobTests : IDisposable
         Assert.True(poller.Result >= 0f, "the job never completed");
         Assert.Equal(50f, poller.Result, 3);
         Assert.Equal(before, TempBuffer<float>.Outstanding);
+    }
+
+    [Fact]
+    public void RoutineYieldingAHandleResumesAfterTheJob()
+    {
+        int before = TempBuffer<int>.Outstanding;
+        var poller = new GameObject("poller").AddComponent<Poller>();
+        poller.StartCoroutine(poller.YieldHandle());
+        var host = new HeadlessHost();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (poller.Result < 0f && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            host.Frame();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(99f * 99f, poller.Result);
+        Assert.Equal(before, TempBuffer<int>.Outstanding);
     }
 
     [Fact]
