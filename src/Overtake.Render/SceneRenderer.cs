@@ -170,7 +170,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (castShadows)
         {
             Vector3 camForward = Vector3.Transform(Vector3.UnitZ, camRot);
-            Matrix4x4 lightVp = shadowMap.Render(casters, depthMaterial, meshes, frame, sunDir, camPos + (camForward * ShadowDistance * 0.6f), ShadowDistance);
+            Matrix4x4 lightVp = shadowMap.Render(casters, depthMaterial, meshes, frame, sunDir, camPos + (camForward * ShadowDistance * 0.6f), ShadowDistance, width, height);
             Raylib.SetShaderValueMatrix(shader.Shader, shader.LightVP, Matrix4x4.Transpose(lightVp));
             shader.Set(shader.ShadowTexel, 1f / shadowMap.Size);
             litMaterial.Maps[1].Texture = shadowMap.DepthTexture;

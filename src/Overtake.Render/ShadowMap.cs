@@ -33,7 +33,7 @@ internal sealed class ShadowMap : IDisposable
     public Raylib_cs.Texture2D DepthTexture { get; }
 
     /// <summary>Draws the casters into the depth map; returns world-to-clip of the sun view (row-vector form).</summary>
-    public Matrix4x4 Render(List<DrawItem> casters, RlMaterial depthMaterial, MeshCache meshes, long frame, Vector3 sunDir, Vector3 focus, float radius)
+    public Matrix4x4 Render(List<DrawItem> casters, RlMaterial depthMaterial, MeshCache meshes, long frame, Vector3 sunDir, Vector3 focus, float radius, int screenWidth, int screenHeight)
     {
         Quaternion rot = Mathf.LookRotation(sunDir, MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rot), out Matrix4x4 toLight);
@@ -82,7 +82,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
         return viewProjection;
     }
 
