@@ -59,6 +59,14 @@ public sealed class RaylibHost
             return 2;
         }
 
+        // raylib crashes rather than fails when there is no display to open a window on.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("no display to open the window on (DISPLAY is not set); on a machine without one, run under xvfb-run -a");
+            return 1;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
@@ -81,13 +89,39 @@ public sealed class RaylibHost
         SceneLoader.LoadSceneNow(first.Name);
         Log.Info($"window {context.WindowWidth}x{context.WindowHeight}, scene {first.Name}");
 
+        int code = 0;
+        try
+        {
+            RunLoop();
+        }
+        catch (Exception e)
+        {
+            // Close the window cleanly and say why instead of dying mid-frame.
+            Log.Error($"the game loop stopped: {e}");
+            code = 1;
+        }
+
+        foreach (IHostModule m in HostModules.All)
+        {
+            m.Shutdown(context);
+        }
+
+        renderer.Dispose();
+        renderer = null;
+        Raylib.CloseWindow();
+        return code != 0 ? code : screenshotFailed ? 1 : 0;
+    }
+
+    private void RunLoop()
+    {
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         double workTotal = 0;
         long workFrames = 0;
         while (true)
         {
-            if (Raylib.WindowShouldClose() && !Engine.QuitRequested)
+            // Closing the window and finishing a screenshot both take the game's normal quit path.
+            if ((Raylib.WindowShouldClose() || screenshotTaken) && !Engine.QuitRequested)
             {
                 Engine.Quit();
             }
@@ -107,9 +141,10 @@ public sealed class RaylibHost
             }
 
             UpdateContext();
-            foreach (IHostModule m in HostModules.All)
+            IReadOnlyList<IHostModule> modules = HostModules.All;
+            for (int i = 0; i < modules.Count; i++)
             {
-                m.BeforeFrame(context);
+                modules[i].BeforeFrame(context);
             }
 
             drewThisFrame = false;
@@ -128,16 +163,6 @@ public sealed class RaylibHost
         {
             Log.Info($"{workFrames} frames, mean frame time {workTotal * 1000.0 / workFrames:F2} ms (engine step and drawing, without waiting)");
         }
-
-        foreach (IHostModule m in HostModules.All)
-        {
-            m.Shutdown(context);
-        }
-
-        renderer.Dispose();
-        renderer = null;
-        Raylib.CloseWindow();
-        return screenshotFailed ? 1 : 0;
     }
 
     private void DrawFrame()
@@ -145,9 +170,10 @@ public sealed class RaylibHost
         drewThisFrame = true;
         Raylib.BeginDrawing();
         renderer!.RenderFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        foreach (IHostModule m in HostModules.All)
+        IReadOnlyList<IHostModule> modules = HostModules.All;
+        for (int i = 0; i < modules.Count; i++)
         {
-            m.DrawOverlay(context);
+            modules[i].DrawOverlay(context);
         }
 
         framesDrawn++;

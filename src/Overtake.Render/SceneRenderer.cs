@@ -83,8 +83,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lastMaterial = null;
 
         targetCameras.Clear();
-        foreach (Camera c in Camera.AllCameras)
+        IReadOnlyList<Camera> cameras = Camera.AllCameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
+            Camera c = cameras[i];
             if (c.IsActiveAndEnabled && c.TargetTexture != null)
             {
                 targetCameras.Add(c);
@@ -92,8 +94,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         targetCameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-        foreach (Camera c in targetCameras)
+        for (int i = 0; i < targetCameras.Count; i++)
         {
+            Camera c = targetCameras[i];
             EngineRenderTexture rt = c.TargetTexture!;
             RenderTexture2D target = textures.Target(rt, frame);
             Raylib.BeginTextureMode(target);
@@ -160,9 +163,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Quaternion camRot = cam.Transform.Rotation;
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(camRot) * Matrix4x4.CreateTranslation(camPos), out Matrix4x4 viewLh);
         Matrix4x4 viewGl = viewLh * Matrix4x4.CreateScale(1f, 1f, -1f);
-        Matrix4x4 projection = Raymath.MatrixPerspective(cam.FieldOfView * Mathf.Deg2Rad, aspect, near, far);
+        float fov = Mathf.Clamp(cam.FieldOfView, 1f, 179f);
+        Matrix4x4 projection = Raymath.MatrixPerspective(fov * Mathf.Deg2Rad, aspect, near, far);
 
-        Collect(cam, viewLh, aspect, near, far, camPos);
+        Collect(cam, fov, viewLh, aspect, near, far, camPos);
 
         Light? sun = FindSun();
         bool castShadows = shadows && sun != null && sun.Shadows != LightShadows.None && casters.Count > 0;
@@ -304,8 +308,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int PickLights(Vector3 camPos)
     {
         int count = 0;
-        foreach (Light l in Light.AllLights)
+        IReadOnlyList<Light> lights = Light.AllLights;
+        for (int i = 0; i < lights.Count; i++)
         {
+            Light l = lights[i];
             if (l.Type == LightType.Directional || !l.IsActiveAndEnabled || l.Intensity <= 0f)
             {
                 continue;
@@ -349,8 +355,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return sun;
         }
 
-        foreach (Light l in Light.AllLights)
+        IReadOnlyList<Light> lights = Light.AllLights;
+        for (int i = 0; i < lights.Count; i++)
         {
+            Light l = lights[i];
             if (l.Type == LightType.Directional && l.IsActiveAndEnabled)
             {
                 return l;
@@ -361,12 +369,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Gathers visible renderers of the loaded scenes and the persistent set, culled to the view.</summary>
-    private void Collect(Camera cam, Matrix4x4 viewLh, float aspect, float near, float far, Vector3 camPos)
+    private void Collect(Camera cam, float fov, Matrix4x4 viewLh, float aspect, float near, float far, Vector3 camPos)
     {
         opaque.Clear();
         transparent.Clear();
         casters.Clear();
-        float tanY = MathF.Tan(cam.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        float tanY = MathF.Tan(fov * 0.5f * Mathf.Deg2Rad);
         float tanX = tanY * aspect;
         float invX = 1f / MathF.Sqrt(1f + (tanX * tanX));
         float invY = 1f / MathF.Sqrt(1f + (tanY * tanY));
@@ -383,8 +391,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             walk.Clear();
-            foreach (GameObject root in scene.RootObjects)
+            IReadOnlyList<GameObject> roots = scene.RootObjects;
+            for (int i = 0; i < roots.Count; i++)
             {
+                GameObject root = roots[i];
                 if (root.ActiveSelf && !root.IsDestroyed)
                 {
                     walk.Add(root.Transform);
@@ -396,8 +406,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Transform t = walk[^1];
                 walk.RemoveAt(walk.Count - 1);
                 GameObject go = t.GameObject;
-                foreach (Transform child in t.Children)
+                IReadOnlyList<Transform> children = t.Children;
+                for (int i = 0; i < children.Count; i++)
                 {
+                    Transform child = children[i];
                     if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyed)
                     {
                         walk.Add(child);

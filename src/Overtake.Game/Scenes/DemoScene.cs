@@ -55,9 +55,9 @@ public static class DemoScene
         Part("Pillar", Primitives.Cylinder(0.45f, 3f, 20), Lit(new Color(0.8f, 0.8f, 0.82f), 0.9f, 0.75f), new Vector3(-5.5f, 1.5f, 9f));
         Part("Ball", Primitives.Sphere(0.7f, 16, 10), Lit(new Color(0.3f, 0.75f, 0.45f), 0.2f, 0.8f), new Vector3(2.2f, 0.7f, 8f));
 
-        var glow = Lit(new Color(1f, 0.55f, 0.15f), 0f, 0.5f);
+        var glow = Lit(new Color(0.9f, 0.35f, 0.08f), 0f, 0.5f);
         glow.EnableKeyword("_EMISSION");
-        glow.SetColor("_EmissionColor", new Color(1f, 0.45f, 0.08f));
+        glow.SetColor("_EmissionColor", new Color(0.75f, 0.25f, 0.03f));
         Part("Glow Box", Primitives.Cube(0.8f), glow, new Vector3(-2.4f, 0.4f, 0.5f)).Transform.Rotation = Mathf.Euler(0f, 40f, 0f);
         var lampObject = new GameObject("Glow Light");
         Light lamp = lampObject.AddComponent<Light>();
@@ -74,7 +74,7 @@ public static class DemoScene
         car.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
     }
 
-    /// <summary>A toy car from boxes, a wedge and four wheels, to show composed low-poly parts.</summary>
+    /// <summary>A toy car from a box, a sloped nose, a tapered cabin and four wheels, to show composed low-poly parts.</summary>
     private static Mesh BuildCar()
     {
         var paint = new Color(0.9f, 0.25f, 0.3f);
@@ -82,7 +82,7 @@ public static class DemoScene
         var tyre = new Color(0.1f, 0.1f, 0.11f);
         var b = new MeshBuilder();
         b.AddBox(new Vector3(0f, 0.55f, 0f), new Vector3(1.7f, 0.5f, 3.8f), paint);
-        b.AddWedge(Matrix4x4.CreateTranslation(0f, 0.95f, 1.25f), new Vector3(1.6f, 0.3f, 1.1f), 0f, paint);
+        b.AddWedge(Matrix4x4.CreateTranslation(0f, 0.55f, 2.15f), new Vector3(1.7f, 0.5f, 0.5f), 0.4f, paint);
         Span<Vector3> cabin = stackalloc Vector3[8];
         for (int i = 0; i < 8; i++)
         {
