@@ -1,5 +1,6 @@
 using Overtake.Game.Scenes;
 using Overtake.Platform.Core;
+using Overtake.Platform.Persistence;
 using Overtake.Render;
 
 namespace Overtake;
@@ -37,7 +38,8 @@ public static class Program
 
         Log.Info($"data folder {dataDir}");
 
-        // STORE HOOK: open the key-value store here once it lands: Storage.Open(dataDir);
+        // Store hook: the key-value store lives in the same data folder (saved on quit).
+        Storage.Open(dataDir);
         GameScenes.RegisterAll();
 
         var host = new RaylibHost(new HostOptions
