@@ -48,6 +48,7 @@ public sealed class PhysicsWorld : IEngineService, IPhysicsStepHook, ISceneHook,
         world.NarrowPhaseFilter = filter;
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;
+        world.PostStep += _ => CollectContacts();
     }
 
     public Vector3 Gravity
@@ -352,13 +353,13 @@ public sealed class PhysicsWorld : IEngineService, IPhysicsStepHook, ISceneHook,
         }
 
         overlaps.Clear();
+        contactEvents.Clear();
         world.Step(dt, false);
         for (int i = 0; i < bodies.Count; i++)
         {
             bodies[i].PostStep();
         }
 
-        CollectContacts();
         DeliverContacts();
         DeliverTriggers();
     }
@@ -404,12 +405,12 @@ public sealed class PhysicsWorld : IEngineService, IPhysicsStepHook, ISceneHook,
     }
 
     /// <summary>
-    /// New contacts are reported on their first step with a solver impulse (a contact can begin as a
+    /// Runs inside the step, after the solver and before our bodies write their poses (moving a body
+    /// clears its contact cache). New contacts are reported on their first step with a solver impulse (a contact can begin as a
     /// speculative one, before the bodies touch).
     /// </summary>
     private void CollectContacts()
     {
-        contactEvents.Clear();
         for (int i = pendingContacts.Count - 1; i >= 0; i--)
         {
             Arbiter arbiter = pendingContacts[i];

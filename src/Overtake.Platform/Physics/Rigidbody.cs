@@ -475,8 +475,17 @@ public sealed class Rigidbody : Component
         {
             Vector3 targetPos = hasMovePosition ? movePosition : currPosition;
             Quaternion targetRot = hasMoveRotation ? moveRotation : currRotation;
-            b.Position = (targetPos + ComArm(targetRot)).ToJ();
-            b.Orientation = targetRot.ToJ();
+            // Only correct real drift: setting the pose drops the body's cached contacts.
+            Vector3 targetCom = targetPos + ComArm(targetRot);
+            if (Vector3.DistanceSquared(targetCom, b.Position.ToN()) > 1e-8f)
+            {
+                b.Position = targetCom.ToJ();
+            }
+
+            if (MathF.Abs(Quaternion.Dot(targetRot, b.Orientation.ToN())) < 0.9999999f)
+            {
+                b.Orientation = targetRot.ToJ();
+            }
             b.Velocity = velocity.ToJ();
             b.AngularVelocity = angularVelocity.ToJ();
             hasMovePosition = hasMoveRotation = false;
