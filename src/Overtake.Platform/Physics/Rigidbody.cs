@@ -211,8 +211,14 @@ public sealed class Rigidbody : Component
         hasMoveRotation = true;
     }
 
+    /// <summary>Pushes a dynamic body; kinematic bodies ignore forces, as they move only where they are told.</summary>
     public void AddForce(Vector3 value, ForceMode mode = ForceMode.Force)
     {
+        if (isKinematic)
+        {
+            return;
+        }
+
         switch (mode)
         {
             case ForceMode.Force:
@@ -236,6 +242,11 @@ public sealed class Rigidbody : Component
     /// <summary>Torque in world space (N·m, or N·m·s for impulses).</summary>
     public void AddTorque(Vector3 value, ForceMode mode = ForceMode.Force)
     {
+        if (isKinematic)
+        {
+            return;
+        }
+
         switch (mode)
         {
             case ForceMode.Force:
@@ -255,6 +266,11 @@ public sealed class Rigidbody : Component
 
     public void AddForceAtPosition(Vector3 value, Vector3 position, ForceMode mode = ForceMode.Force)
     {
+        if (isKinematic)
+        {
+            return;
+        }
+
         Vector3 arm = position - WorldCenterOfMass;
         switch (mode)
         {
