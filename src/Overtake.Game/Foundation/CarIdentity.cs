@@ -17,5 +17,5 @@ public static class CarIdentity
     public static string AdsCounterKey(string resInName) => "carAds_" + resInName;
 
     public static bool IsOwned(string resInName) =>
-        Overtake.Platform.Storage.Storage.GetString(resInName, NotOwned) == Purchased;
+        Overtake.Platform.Persistence.Storage.GetString(resInName, NotOwned) == Purchased;
 }

@@ -1,5 +1,5 @@
 using Overtake.Platform.Core;
-using Overtake.Platform.Storage;
+using Overtake.Platform.Persistence;
 
 namespace Overtake.Game.Foundation;
 

@@ -4,7 +4,7 @@ using Overtake.Platform.Audio;
 using Overtake.Platform.Core;
 using Overtake.Platform.Display;
 using Overtake.Platform.Rendering;
-using Overtake.Platform.Storage;
+using Overtake.Platform.Persistence;
 
 namespace Overtake.Game.Foundation;
 

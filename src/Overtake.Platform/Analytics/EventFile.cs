@@ -40,3 +40,14 @@ internal sealed class EventFile
         }
     }
 }
+
+/// <summary>Where both analytics stand-ins write their event files.</summary>
+public static class AnalyticsFiles
+{
+    /// <summary>Folder of the event files; null keeps events in memory only.</summary>
+    public static string? Directory
+    {
+        get => EventFile.Directory;
+        set => EventFile.Directory = value;
+    }
+}

@@ -97,3 +97,9 @@ public interface IExtensionProvider
     T? GetExtension<T>()
         where T : class;
 }
+
+/// <summary>Restoring earlier transactions, which only Apple platforms offer.</summary>
+public interface IAppleExtensions
+{
+    void RestoreTransactions(Action<bool, string> completed);
+}
