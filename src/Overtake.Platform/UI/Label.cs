@@ -258,6 +258,7 @@ public sealed class Label : Graphic
         {
             float size = run.Size > 0f ? run.Size : fontSize;
             Color color = run.HasColor ? run.Color : Color.White;
+            bool hasColor = run.HasColor;
             switch (run.Kind)
             {
                 case RichRunKind.LineBreak:
@@ -283,7 +284,7 @@ public sealed class Label : Graphic
 
                     pieces.Add(new TextPiece
                     {
-                        IsSprite = true, Sprite = run.Sprite, X = x, Width = w, Size = size, Color = color,
+                        IsSprite = true, Sprite = run.Sprite, X = x, Width = w, Size = size, Color = color, HasColor = hasColor,
                         Strike = run.Strike, Line = lines.Count,
                     });
                     line.MaxSize = MathF.Max(line.MaxSize, size);
@@ -366,7 +367,7 @@ public sealed class Label : Graphic
 
             if (pieceIndex < 0)
             {
-                pieces.Add(new TextPiece { Start = i, Length = 0, X = x, Size = size, Color = color, Strike = run.Strike, Line = lines.Count });
+                pieces.Add(new TextPiece { Start = i, Length = 0, X = x, Size = size, Color = color, HasColor = run.HasColor, Strike = run.Strike, Line = lines.Count });
                 pieceIndex = pieces.Count - 1;
             }
 

@@ -16,6 +16,8 @@ public struct TextPiece
     public float Y;
     public float Width;
     public float Size;
+    /// <summary>Set by a colour tag; otherwise the label's colour applies.</summary>
+    public bool HasColor;
     public Color Color;
     public bool Strike;
     internal int Line;
