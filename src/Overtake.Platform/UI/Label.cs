@@ -272,26 +272,33 @@ public sealed class Label : Graphic
                     line.Width = MathF.Max(line.Width, x);
                     break;
                 case RichRunKind.Sprite:
-                {
-                    Sprite? sprite = sheet?.Get(run.Sprite);
-                    float w = sprite != null ? size * sprite.Aspect : 0f;
-                    if (wrapping && x > 0f && x + w > width)
                     {
-                        EndLine(ref line, x);
-                        justWrapped = true;
-                        x = 0f;
-                    }
+                        Sprite? sprite = sheet?.Get(run.Sprite);
+                        float w = sprite != null ? size * sprite.Aspect : 0f;
+                        if (wrapping && x > 0f && x + w > width)
+                        {
+                            EndLine(ref line, x);
+                            justWrapped = true;
+                            x = 0f;
+                        }
 
-                    pieces.Add(new TextPiece
-                    {
-                        IsSprite = true, Sprite = run.Sprite, X = x, Width = w, Size = size, Color = color, HasColor = hasColor,
-                        Strike = run.Strike, Line = lines.Count,
-                    });
-                    line.MaxSize = MathF.Max(line.MaxSize, size);
-                    x += w;
-                    line.Width = MathF.Max(line.Width, x);
-                    break;
-                }
+                        pieces.Add(new TextPiece
+                        {
+                            IsSprite = true,
+                            Sprite = run.Sprite,
+                            X = x,
+                            Width = w,
+                            Size = size,
+                            Color = color,
+                            HasColor = hasColor,
+                            Strike = run.Strike,
+                            Line = lines.Count,
+                        });
+                        line.MaxSize = MathF.Max(line.MaxSize, size);
+                        x += w;
+                        line.Width = MathF.Max(line.Width, x);
+                        break;
+                    }
 
                 default:
                     x = LayoutTextRun(run, size, color, x, width, wrapping, m, ref line);

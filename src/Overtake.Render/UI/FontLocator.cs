@@ -1,5 +1,5 @@
-using Overtake.Platform.Core;
 using System.Diagnostics;
+using Overtake.Platform.Core;
 
 namespace Overtake.Render.UI;
 

@@ -3,9 +3,9 @@ using Overtake.Platform.Core;
 using Overtake.Platform.UI;
 using Raylib_cs;
 using Color = Overtake.Platform.Core.Color;
-using RlColor = Raylib_cs.Color;
 using Image = Overtake.Platform.UI.Image;
 using Rect = Overtake.Platform.UI.Rect;
+using RlColor = Raylib_cs.Color;
 
 namespace Overtake.Render.UI;
 
