@@ -12,7 +12,8 @@ namespace Overtake.Render.UI;
 /// <summary>Draws the event system's node list: images (with fills), labels, colour pickers, carets; masks via scissor.</summary>
 internal sealed class UiDrawer
 {
-    private const int RlTriangles = 4;
+    // Quads keep the texture set before Begin (a change of mode would reset it); triangles repeat a corner.
+    private const int RlQuads = 7;
     private readonly UiFontSet fonts;
     private readonly UiTextureCache textures;
     private float screenH;
@@ -193,7 +194,7 @@ internal sealed class UiDrawer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(texId);
-        Rlgl.Begin(RlTriangles);
+        Rlgl.Begin(RlQuads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Vector2 prev = EdgePoint(r, c, start);
         for (int i = 1; i <= segments; i++)
@@ -201,6 +202,7 @@ internal sealed class UiDrawer
             Vector2 next = EdgePoint(r, c, start + (sweep * i / segments));
             Vertex(c, r, sprite, tw, th);
             Vertex(prev, r, sprite, tw, th);
+            Vertex(next, r, sprite, tw, th);
             Vertex(next, r, sprite, tw, th);
             prev = next;
         }
