@@ -65,6 +65,8 @@ public static class WidgetsScene
         TextInput nick = UiFactory.TextInput(left.Transform, "Nickname", "Nickname");
         nick.RectTransform.Place(new Vector2(0f, 1f), new Vector2(520f, 56f), new Vector2(30f, -510f));
         nick.CharacterLimit = 16;
+        nick.Text = "Гонщик";
+        nick.GameObject.AddComponent<FocusOnStart>();
         TextInput password = UiFactory.TextInput(left.Transform, "Password", "Password");
         password.RectTransform.Place(new Vector2(0f, 1f), new Vector2(520f, 56f), new Vector2(30f, -580f));
         password.ContentType = ContentType.Password;
@@ -138,6 +140,12 @@ public static class WidgetsScene
 
         Label sprites = UiFactory.Label(root, "SpriteRow", "Sprites: <sprite=0><sprite=1><sprite=2><sprite=3><sprite=7><sprite=8>", 36f);
         sprites.RectTransform.Place(new Vector2(0f, 1f), new Vector2(560f, 60f), new Vector2(1320f, -670f));
+    }
+
+    /// <summary>Shows the gallery with the caret in the nickname field.</summary>
+    private sealed class FocusOnStart : Behaviour
+    {
+        protected override void Start() => GetComponent<TextInput>()?.ActivateInputField();
     }
 
     private static Image Panel(Transform parent, string name, Vector2 topLeft, Vector2 size)

@@ -55,6 +55,13 @@ public sealed class ColorPicker : Graphic, IPointerDownHandler, IBeginDragHandle
         }
     }
 
+    /// <summary>The picked colour, as <see cref="CurrentColor"/> (the picker draws untinted).</summary>
+    public new Color Color
+    {
+        get => CurrentColor;
+        set => CurrentColor = value;
+    }
+
     public float Hue => hue;
 
     public float Saturation => saturation;

@@ -86,6 +86,9 @@ public sealed class TextInput : Selectable, IPointerClickHandler
         set => caret = Math.Clamp(value, 0, text.Length);
     }
 
+    /// <summary>Unscaled time of the last focus or edit; the caret blinks from there.</summary>
+    public float CaretBlinkStart { get; private set; }
+
     public void SetTextWithoutNotify(string value) => SetText(value, false);
 
     public void OnPointerClick(PointerEventData e)
@@ -105,6 +108,7 @@ public sealed class TextInput : Selectable, IPointerClickHandler
         }
 
         caret = text.Length;
+        CaretBlinkStart = Time.UnscaledTime;
         Engine.Service<EventSystem>().SetFocus(this);
     }
 
@@ -122,6 +126,7 @@ public sealed class TextInput : Selectable, IPointerClickHandler
     /// <summary>Applies typed characters and editing keys while focused.</summary>
     internal void ProcessKeyboard(System.Text.StringBuilder typed, UiKey keys)
     {
+        CaretBlinkStart = Time.UnscaledTime;
         for (int i = 0; i < typed.Length; i++)
         {
             char ch = typed[i];

@@ -9,7 +9,7 @@ public sealed class RaylibUiModule : IHostModule
     private UiFontSet? fonts;
     private UiTextureCache? textures;
     private UiDrawer? drawer;
-    private bool ownsFeed;
+    private static readonly Action<UiInputFrame> OwnFeed = RaylibPointerFeed.Fill;
 
     public void Init(HostContext context)
     {
@@ -23,11 +23,8 @@ public sealed class RaylibUiModule : IHostModule
         UiFonts.Measurer = fonts;
         textures = new UiTextureCache();
         drawer = new UiDrawer(fonts, textures);
-        if (EventSystem.Feed == null)
-        {
-            EventSystem.Feed = RaylibPointerFeed.Fill;
-            ownsFeed = true;
-        }
+        // The input service may already feed the UI; raylib is read directly only when nothing does.
+        EventSystem.Feed ??= OwnFeed;
     }
 
     public void BeforeFrame(HostContext context) => Canvas.SetScreenSize(context.WindowWidth, context.WindowHeight);
@@ -45,7 +42,7 @@ public sealed class RaylibUiModule : IHostModule
 
     public void Shutdown(HostContext context)
     {
-        if (ownsFeed)
+        if (EventSystem.Feed == OwnFeed)
         {
             EventSystem.Feed = null;
         }

@@ -159,12 +159,23 @@ internal sealed class UiDrawer
         }
 
         Raylib_cs.Texture2D tex = textures.Get(sprite.Texture);
+        Rectangle region = Region(sprite);
         var src = new Rectangle(
-            sprite.X + (sprite.Width * u0),
-            sprite.Y + (sprite.Height * (1f - v1)),
-            sprite.Width * (u1 - u0),
-            sprite.Height * (v1 - v0));
+            region.X + (region.Width * u0),
+            region.Y + (region.Height * (1f - v1)),
+            region.Width * (u1 - u0),
+            region.Height * (v1 - v0));
         Raylib.DrawTexturePro(tex, src, at, origin, -n.Rotation, tint);
+    }
+
+    /// <summary>
+    /// The sprite's texels; a cell of a sheet is taken half a texel in, so filtering does not pull in the
+    /// neighbouring cell.
+    /// </summary>
+    private static Rectangle Region(Sprite s)
+    {
+        bool whole = s.X == 0 && s.Y == 0 && s.Width == s.Texture.Width && s.Height == s.Texture.Height;
+        return whole ? new Rectangle(0f, 0f, s.Width, s.Height) : new Rectangle(s.X + 0.5f, s.Y + 0.5f, s.Width - 1f, s.Height - 1f);
     }
 
     /// <summary>A pie of the rectangle from the fill origin, clockwise or not, as a textured triangle fan.</summary>
@@ -264,7 +275,7 @@ internal sealed class UiDrawer
                 if (sheet?.Get(p.Sprite) is { } sprite)
                 {
                     Raylib_cs.Texture2D tex = textures.Get(sprite.Texture);
-                    var src = new Rectangle(sprite.X, sprite.Y, sprite.Width, sprite.Height);
+                    Rectangle src = Region(sprite);
                     var dest = new Rectangle(px, py + (size * 0.08f), p.Width * sx, size);
                     Raylib.DrawTexturePro(tex, src, dest, Vector2.Zero, 0f, Rl(Color.White, baseColor.a * n.Alpha));
                 }
@@ -300,7 +311,7 @@ internal sealed class UiDrawer
             }
         }
 
-        if (events.FocusedInput is { } input && input.TextComponent == label && ((int)(Time.UnscaledTime * 2f) & 1) == 0)
+        if (events.FocusedInput is { } input && input.TextComponent == label && (Time.UnscaledTime - input.CaretBlinkStart) % 1.1f < 0.7f)
         {
             var (cx, cy, ch) = label.GetCaretPosition(input.CaretPosition);
             Raylib.DrawRectangleRec(new Rectangle(left + (cx * sx), top + (cy * sy), MathF.Max(1f, 2f * sx), ch * sy), Rl(baseColor, n.Alpha));

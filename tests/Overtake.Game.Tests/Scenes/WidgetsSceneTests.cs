@@ -53,8 +53,8 @@ public sealed class WidgetsSceneTests : IDisposable
         Assert.Equal("Volume 0.25", Find<Label>("VolumeLabel").Text);
 
         // step: the nickname field takes typing
-        UiTestDriver.Type(Find<TextInput>("Nickname"), "Гонщик");
-        Assert.Equal("Гонщик", Find<TextInput>("Nickname").Text);
+        UiTestDriver.Type(Find<TextInput>("Nickname"), "!");
+        Assert.Equal("Гонщик!", Find<TextInput>("Nickname").Text);
 
         // step: picking a colour paints the swatch
         ColorPicker picker = Find<ColorPicker>("ColorPicker");

@@ -363,6 +363,56 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void TwoTouchesHoldTwoControlsAtOnce()
+    {
+        Canvas canvas = UiFactory.Canvas();
+        Button gas = UiFactory.Button(canvas.Transform, "Gas", "gas");
+        gas.RectTransform.AnchoredPosition = new Vector2(600f, 0f);
+        Button steer = UiFactory.Button(canvas.Transform, "Steer", "steer");
+        steer.RectTransform.AnchoredPosition = new Vector2(-600f, 0f);
+        var input = new List<PointerState>();
+        EventSystem.Feed = f => f.Pointers.AddRange(input);
+        try
+        {
+            // step: both fingers down
+            input.Add(new PointerState(1, UiTestDriver.CenterOf(gas), true));
+            input.Add(new PointerState(2, UiTestDriver.CenterOf(steer), true));
+            host.Frame();
+            Assert.True(gas.IsPressed && steer.IsPressed);
+
+            // step: one finger lifts (it vanishes from the report)
+            input.RemoveAt(1);
+            host.Frame();
+            Assert.True(gas.IsPressed);
+            Assert.False(steer.IsPressed);
+        }
+        finally
+        {
+            EventSystem.Feed = null;
+        }
+    }
+
+    [Fact]
+    public void GroupAlphaMultipliesDownTheTreeUnlessAGroupIgnoresItsParents()
+    {
+        Canvas canvas = UiFactory.Canvas();
+        Image outer = UiFactory.Image(canvas.Transform, "Outer", Color.White);
+        outer.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        Image inner = UiFactory.Image(outer.Transform, "Inner", Color.White);
+        CanvasGroup innerGroup = inner.GameObject.AddComponent<CanvasGroup>();
+        innerGroup.Alpha = 0.5f;
+        Image leaf = UiFactory.Image(inner.Transform, "Leaf", Color.White);
+        EventSystem es = Engine.Service<EventSystem>();
+
+        es.UpdateLayout();
+        Assert.Equal(0.25f, es.Nodes.Single(n => n.Graphic == leaf).Alpha, 4);
+
+        innerGroup.IgnoreParentGroups = true;
+        es.UpdateLayout();
+        Assert.Equal(0.5f, es.Nodes.Single(n => n.Graphic == leaf).Alpha, 4);
+    }
+
+    [Fact]
     public void ClonedButtonsKeepTheirListenersButNotEachOthers()
     {
         Canvas canvas = UiFactory.Canvas();
