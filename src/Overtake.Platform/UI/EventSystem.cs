@@ -21,7 +21,14 @@ public sealed class EventSystem : IEngineService, IFrameStartHook
     private readonly PointerEventData scrollData = new();
     private int registrations;
 
-    /// <summary>Fills the frame's input (pointers, wheel, typed text, keys); the window host or input service sets it.</summary>
+    public EventSystem()
+    {
+        // The input service latches the devices at frame start: it must exist before this service so its
+        // hook runs first.
+        Engine.Service<Input.InputSystem>();
+    }
+
+    /// <summary>Replaces the input service as the pointer and keyboard source (tools, multi-touch tests).</summary>
     public static Action<UiInputFrame>? Feed { get; set; }
 
     public IReadOnlyList<Canvas> Canvases => canvases;
@@ -37,12 +44,9 @@ public sealed class EventSystem : IEngineService, IFrameStartHook
     public void OnFrameStart()
     {
         UpdateLayout();
-        if (Feed != null)
-        {
-            frame.Clear();
-            Feed(frame);
-            Apply(frame);
-        }
+        frame.Clear();
+        (Feed ?? UiInputFromDevices.Fill)(frame);
+        Apply(frame);
 
         UpdateVisuals();
     }

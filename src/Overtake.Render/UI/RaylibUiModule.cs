@@ -3,13 +3,12 @@ using Overtake.Platform.UI;
 
 namespace Overtake.Render.UI;
 
-/// <summary>Window host part of the UI: screen size, pointer feed, the font, and drawing every canvas over the scene.</summary>
+/// <summary>Window host part of the UI: screen size, the font, and drawing every canvas over the scene (pointers come from the input service).</summary>
 public sealed class RaylibUiModule : IHostModule
 {
     private UiFontSet? fonts;
     private UiTextureCache? textures;
     private UiDrawer? drawer;
-    private static readonly Action<UiInputFrame> OwnFeed = RaylibPointerFeed.Fill;
 
     public void Init(HostContext context)
     {
@@ -23,8 +22,6 @@ public sealed class RaylibUiModule : IHostModule
         UiFonts.Measurer = fonts;
         textures = new UiTextureCache();
         drawer = new UiDrawer(fonts, textures);
-        // The input service may already feed the UI; raylib is read directly only when nothing does.
-        EventSystem.Feed ??= OwnFeed;
     }
 
     public void BeforeFrame(HostContext context) => Canvas.SetScreenSize(context.WindowWidth, context.WindowHeight);
@@ -42,11 +39,6 @@ public sealed class RaylibUiModule : IHostModule
 
     public void Shutdown(HostContext context)
     {
-        if (EventSystem.Feed == OwnFeed)
-        {
-            EventSystem.Feed = null;
-        }
-
         UiFonts.Measurer = new ApproximateTextMeasurer();
         textures?.Dispose();
         fonts?.Dispose();

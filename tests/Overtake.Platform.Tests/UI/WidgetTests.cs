@@ -363,6 +363,41 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void TheInputServiceClicksAndTypesThroughTheFrame()
+    {
+        Canvas canvas = UiFactory.Canvas();
+        Button b = UiFactory.Button(canvas.Transform, "B", "b");
+        b.RectTransform.AnchoredPosition = new Vector2(0f, 300f);
+        TextInput field = UiFactory.TextInput(canvas.Transform, "Field", "type");
+        int clicks = 0;
+        b.OnClick.AddListener(() => clicks++);
+
+        // Input speaks window pixels from the top-left.
+        static Vector2 Window(Vector2 ui) => new(ui.X, Canvas.ScreenHeight - ui.Y);
+
+        // step: press and release over the button on two frames
+        Overtake.Platform.Input.Input.SimulatePointer(Window(UiTestDriver.CenterOf(b)), true);
+        host.Frame();
+        Assert.True(b.IsPressed);
+        Overtake.Platform.Input.Input.SimulatePointer(Window(UiTestDriver.CenterOf(b)), false);
+        host.Frame();
+        Assert.Equal(1, clicks);
+
+        // step: focus the field and type, then Backspace
+        Overtake.Platform.Input.Input.SimulatePointer(Window(UiTestDriver.CenterOf(field)), true);
+        host.Frame();
+        Overtake.Platform.Input.Input.SimulatePointer(Window(UiTestDriver.CenterOf(field)), false);
+        host.Frame();
+        Overtake.Platform.Input.Input.SimulateText("Ğış");
+        host.Frame();
+        Overtake.Platform.Input.Input.SimulateKey(Overtake.Platform.Input.Key.Backspace, true);
+        host.Frame();
+        Overtake.Platform.Input.Input.SimulateKey(Overtake.Platform.Input.Key.Backspace, false);
+        host.Frame();
+        Assert.Equal("Ğı", field.Text);
+    }
+
+    [Fact]
     public void TwoTouchesHoldTwoControlsAtOnce()
     {
         Canvas canvas = UiFactory.Canvas();
