@@ -116,6 +116,9 @@ public static class UiFactory
     {
         Image bg = Image(parent, name, new Color(0.95f, 0.95f, 0.97f));
         bg.RectTransform.SizeDelta = new Vector2(400f, 56f);
+
+        // Text longer than the field is cut at its edges.
+        bg.GameObject.AddComponent<RectMask>();
         Label hint = Label(bg.Transform, "Placeholder", placeholder, fontSize);
         hint.Color = new Color(0.45f, 0.45f, 0.5f);
         hint.WrapText = false;
