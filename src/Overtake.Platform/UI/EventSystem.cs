@@ -91,6 +91,20 @@ public sealed class EventSystem : IEngineService, IFrameStartHook
         return null;
     }
 
+    /// <summary>Whether a pointer is over a raycast target (a camera drag should then leave it to the UI).</summary>
+    public bool IsPointerOverUi(int pointerId = 0)
+    {
+        for (int i = 0; i < pointers.Count; i++)
+        {
+            if (pointers[i].PointerId == pointerId)
+            {
+                return Raycast(pointers[i].Position) != null;
+            }
+        }
+
+        return false;
+    }
+
     public void SetFocus(TextInput? input)
     {
         if (FocusedInput == input)
@@ -133,13 +147,12 @@ public sealed class EventSystem : IEngineService, IFrameStartHook
     public void Scroll(Vector2 screen, Vector2 delta)
     {
         EnsureLayout();
-        GameObject? hit = Raycast(screen);
-        IScrollHandler? handler = Find<IScrollHandler>(hit, out _);
-        if (handler != null)
+        GameObject? target = FindObject(Raycast(screen), static c => c is IScrollHandler);
+        if (target != null)
         {
             scrollData.Position = screen;
             scrollData.ScrollDelta = delta;
-            handler.OnScroll(scrollData);
+            Send<IScrollHandler>(target, scrollData, static (h, e) => h.OnScroll(e));
         }
     }
 
@@ -277,15 +290,15 @@ public sealed class EventSystem : IEngineService, IFrameStartHook
             // Dragging a list cancels the click on the item where the press began.
             if (p.PointerPress != null && p.PointerPress != dragObject)
             {
-                Find<IPointerUpHandler>(p.PointerPress, out _, false)?.OnPointerUp(p);
+                Send<IPointerUpHandler>(p.PointerPress, p, static (h, e) => h.OnPointerUp(e));
                 p.eligibleForClick = false;
                 p.PointerPress = null;
             }
 
-            Find<IBeginDragHandler>(dragObject, out _, false)?.OnBeginDrag(p);
+            Send<IBeginDragHandler>(dragObject, p, static (h, e) => h.OnBeginDrag(e));
         }
 
-        Find<IDragHandler>(dragObject, out _, false)?.OnDrag(p);
+        Send<IDragHandler>(dragObject, p, static (h, e) => h.OnDrag(e));
     }
 
     private void Down(PointerEventData p)
@@ -309,7 +322,7 @@ public sealed class EventSystem : IEngineService, IFrameStartHook
 
         if (press != null)
         {
-            Find<IPointerDownHandler>(press, out _, false)?.OnPointerDown(p);
+            Send<IPointerDownHandler>(press, p, static (h, e) => h.OnPointerDown(e));
         }
     }
 
@@ -319,17 +332,17 @@ public sealed class EventSystem : IEngineService, IFrameStartHook
         GameObject? press = p.PointerPress;
         if (press != null && EngineObject.Alive(press))
         {
-            Find<IPointerUpHandler>(press, out _, false)?.OnPointerUp(p);
+            Send<IPointerUpHandler>(press, p, static (h, e) => h.OnPointerUp(e));
             GameObject? now = FindObject(Raycast(p.Position), static c => c is IPointerDownHandler or IPointerClickHandler);
             if (p.eligibleForClick && now == press)
             {
-                Find<IPointerClickHandler>(press, out _, false)?.OnPointerClick(p);
+                Send<IPointerClickHandler>(press, p, static (h, e) => h.OnPointerClick(e));
             }
         }
 
         if (p.Dragging && p.PointerDrag != null && EngineObject.Alive(p.PointerDrag))
         {
-            Find<IEndDragHandler>(p.PointerDrag, out _, false)?.OnEndDrag(p);
+            Send<IEndDragHandler>(p.PointerDrag, p, static (h, e) => h.OnEndDrag(e));
         }
 
         p.Dragging = false;
@@ -355,25 +368,25 @@ public sealed class EventSystem : IEngineService, IFrameStartHook
         return null;
     }
 
-    /// <summary>The first usable component of the type on the object (or its parents when bubbling).</summary>
-    private static T? Find<T>(GameObject? start, out GameObject? owner, bool bubble = true)
+    /// <summary>Delivers an event to every usable component of the object that handles it, in component order.</summary>
+    private static void Send<T>(GameObject target, PointerEventData e, Action<T, PointerEventData> call)
         where T : class
     {
-        for (Transform? t = start?.Transform; t != null; t = bubble ? t.Parent : null)
+        IReadOnlyList<Component> cs = target.Components;
+        for (int i = 0; i < cs.Count; i++)
         {
-            IReadOnlyList<Component> cs = t.GameObject.Components;
-            for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is T handler && Usable(cs[i]))
             {
-                if (cs[i] is T handler && Usable(cs[i]))
+                try
                 {
-                    owner = t.GameObject;
-                    return handler;
+                    call(handler, e);
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"Exception in a UI handler of {cs[i]}: {ex}");
                 }
             }
         }
-
-        owner = null;
-        return null;
     }
 
     private static bool Usable(Component c) => !c.IsDestroyed && (c is not Behaviour b || b.IsActiveAndEnabled);

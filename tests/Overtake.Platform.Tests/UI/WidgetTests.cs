@@ -420,6 +420,21 @@ public sealed class WidgetTests : IDisposable
             host.Frame();
             Assert.True(gas.IsPressed);
             Assert.False(steer.IsPressed);
+
+            // step: an on-screen button holds its input name while pressed
+            OnScreenButton pedal = gas.GameObject.AddComponent<OnScreenButton>();
+            pedal.ButtonName = "Gas";
+            input.Clear();
+            host.Frame();
+            input.Add(new PointerState(3, UiTestDriver.CenterOf(gas), true));
+            host.Frame();
+            host.Frame();
+            Assert.True(Overtake.Platform.Input.Input.GetButton("Gas"));
+            Assert.True(Engine.Service<EventSystem>().IsPointerOverUi(3));
+            input.Clear();
+            host.Frame();
+            host.Frame();
+            Assert.False(Overtake.Platform.Input.Input.GetButton("Gas"));
         }
         finally
         {
