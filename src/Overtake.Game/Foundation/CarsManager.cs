@@ -14,7 +14,7 @@ public sealed class CarsManager : Behaviour
     public Color windowDefaultColor = new(0.1f, 0.1f, 0.12f, 0.6f);
     public string firstCar = string.Empty;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         DontDestroyOnLoad(GameObject);
         instance = this;
@@ -30,7 +30,7 @@ public sealed class CarsManager : Behaviour
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!Storage.HasKey(firstCar))
         {

@@ -8,7 +8,7 @@ public sealed class GameStats : Behaviour
 {
     public static GameStats? instance;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
     public void SetStats(StatsCategory category, float value, bool sum) => Write(category.ToString(), value, sum);
 

@@ -8,7 +8,7 @@ public sealed class GlobalVolumeSettings : Behaviour
 {
     public Volume? globalVolume;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         SettingsManager.Instance!.globalVolume = globalVolume;
         SettingsManager.Instance.GetVolume();

@@ -18,9 +18,9 @@ public sealed class MoneySystem : Behaviour
 
     public event del_ChangeAmountHandle? e_ChangeAmountEvent;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         DontDestroyOnLoad(GameObject);
         InitializeMoney();

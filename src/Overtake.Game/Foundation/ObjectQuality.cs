@@ -9,7 +9,7 @@ public sealed class ObjectQuality : Behaviour
     public GameObject[] lowQuality = Array.Empty<GameObject>();
     public GameObject[] middleQuality = Array.Empty<GameObject>();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!Storage.HasKey("mapObj"))
         {

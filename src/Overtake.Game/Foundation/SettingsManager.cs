@@ -27,7 +27,7 @@ public sealed class SettingsManager : Behaviour
     /// <summary>Culture whose language picks the first-launch language; the system's when null.</summary>
     public static CultureInfo? SystemCultureOverride;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         DontDestroyOnLoad(GameObject);
         if (Instance == null)
@@ -36,7 +36,7 @@ public sealed class SettingsManager : Behaviour
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         screenRect = new Vector2(Screen.Width, Screen.Height);
         globalVolume = FindFirstObjectByType<Volume>();

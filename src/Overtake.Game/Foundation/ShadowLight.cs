@@ -8,7 +8,7 @@ public sealed class ShadowLight : Behaviour
 {
     public Light? lightShadow;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         SettingsManager.Instance!.shadowLight = lightShadow;
         SettingsManager.Instance.GetShadows();

@@ -24,7 +24,7 @@ public sealed class AdsManager : Behaviour
 
     public static AdManager GetAdManager() => AdManager.Build(() => { });
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         menuAds = false;
         if (instance == null || !Alive(instance))
@@ -34,7 +34,7 @@ public sealed class AdsManager : Behaviour
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         manager = GetAdManager();
         CreateBanner(BannerSize.Standard);
@@ -46,7 +46,7 @@ public sealed class AdsManager : Behaviour
         manager.RewardedAdClosed += OnRewardedAdClosed;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (manager == null)
         {
@@ -164,7 +164,7 @@ public sealed class AdsManager : Behaviour
     }
 
     /// <summary>Pays the pending prize, once, in the physics step.</summary>
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (!videoFinished)
         {

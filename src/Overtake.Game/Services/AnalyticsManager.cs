@@ -11,7 +11,7 @@ public sealed class AnalyticsManager : Behaviour
     /// <summary>The secondary service's application object once its check said it is available.</summary>
     public AnalyticsApp? app;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance == null || !Alive(instance))
         {
@@ -20,7 +20,7 @@ public sealed class AnalyticsManager : Behaviour
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         SecondaryAnalytics.CheckAndFixDependenciesAsync(check =>
         {

@@ -44,7 +44,7 @@ public sealed class PurchaseManagerIAP : Behaviour, IStoreListener
         OnPurchasedItem = null;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance != null && Alive(instance))
         {
@@ -56,7 +56,7 @@ public sealed class PurchaseManagerIAP : Behaviour, IStoreListener
         DontDestroyOnLoad(GameObject);
     }
 
-    protected internal override void Start() => InitializePurchasing();
+    protected override void Start() => InitializePurchasing();
 
     public void InitializePurchasing()
     {
@@ -297,9 +297,9 @@ public sealed class PurchaseManagerIAP : Behaviour, IStoreListener
         UI_GarageSystem? ui = UI_GarageSystem.instance;
         if (ui != null && Alive(ui) && ui.carShopUI != null)
         {
-            ui.carShopUI.adsOnly?.SetActive(false);
-            ui.carShopUI.buyCar?.SetActive(false);
-            ui.carShopUI.selectCar?.SetActive(true);
+            ui.carShopUI.adsOnly?.GameObject.SetActive(false);
+            ui.carShopUI.buyCar?.GameObject.SetActive(false);
+            ui.carShopUI.selectCar?.GameObject.SetActive(true);
         }
 
         if (GarageSystem.instance != null && Alive(GarageSystem.instance))
