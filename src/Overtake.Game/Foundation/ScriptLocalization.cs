@@ -31,5 +31,5 @@ public static class ScriptLocalization
 
     public static string mapNameB => Get("Немецкий автобан");
 
-    private static string Get(string key) => LocalisationManager.GetTranslation(key);
+    private static string Get(string key) => Localization.GetTranslation(key);
 }
