@@ -1,0 +1,130 @@
+using System.Text.Json;
+using Overtake.Platform.Core;
+using Overtake.Platform.Localisation;
+
+namespace Overtake.Platform.Tests.Localisation;
+
+public sealed class LocalisationTests : IDisposable
+{
+    private static readonly string[] GameLanguages = ["English", "Russian", "French", "German", "Italian", "Turkish", "Spanish"];
+
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "overtake-i18n-" + Guid.NewGuid().ToString("N"));
+    private string? stored;
+
+    public LocalisationTests()
+    {
+        Engine.Reset();
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "English.json"), """{ "distance": "Distance", "noMoney": "Not enough money", "onlyEnglish": "Only here" }""");
+        File.WriteAllText(Path.Combine(dir, "Russian.json"), """{ "distance": "Дистанция", "noMoney": "Недостаточно денег" }""");
+        File.WriteAllText(Path.Combine(dir, "Turkish.json"), """{ "distance": "Mesafe" }""");
+        File.WriteAllText(Path.Combine(dir, "Broken.json"), """{ "distance": """);
+        LocalisationManager.Folder = dir;
+        LocalisationManager.ReadStoredLanguage = () => stored;
+        LocalisationManager.StoreLanguage = l => stored = l;
+    }
+
+    public void Dispose()
+    {
+        LocalisationManager.ReadStoredLanguage = null;
+        LocalisationManager.StoreLanguage = null;
+        LocalisationManager.Folder = ContentFolder.Path("i18n");
+        Engine.Reset();
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData("Russian", "distance", "Дистанция", true)]
+    [InlineData("Turkish", "distance", "Mesafe", true)]
+    [InlineData("Turkish", "noMoney", "Not enough money", true)] // missing: English
+    [InlineData("Russian", "onlyEnglish", "Only here", true)]
+    [InlineData("Russian", "nowhere", "nowhere", false)] // missing everywhere: the key
+    [InlineData("English", "nowhere", "nowhere", false)]
+    [InlineData("Broken", "distance", "Distance", true)] // unreadable file: English
+    public void LookupFallsBackToEnglishThenToTheKey(string language, string term, string expected, bool found)
+    {
+        using LogCapture log = Log.Capture();
+        Assert.True(LocalisationManager.SetLanguage(language));
+        Assert.Equal(found, LocalisationManager.TryGetTranslation(term, out string text));
+        Assert.Equal(expected, text);
+        Assert.Equal(expected, LocalisationManager.GetTranslation(term));
+        Assert.Equal(language == "Broken", log.Errors.Any(e => e.Contains("Broken.json", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void SwitchingLanguageStoresItAndRaisesTheEventOnlyOnAChange()
+    {
+        var changes = new List<string>();
+        LocalisationManager.LanguageChanged += changes.Add;
+        try
+        {
+            LocalisationManager.SetLanguage("English");
+            changes.Clear();
+            Assert.True(LocalisationManager.SetLanguage("russian"));
+            Assert.True(LocalisationManager.SetLanguage("Russian"));
+            Assert.Equal(["Russian"], changes);
+            Assert.Equal("Russian", stored);
+            Assert.Equal("Недостаточно денег", LocalisationManager.GetTranslation("noMoney"));
+
+            using LogCapture log = Log.Capture();
+            Assert.False(LocalisationManager.SetLanguage("Klingon"));
+            Assert.Single(log.Errors);
+            Assert.Equal("Russian", LocalisationManager.CurrentLanguage);
+        }
+        finally
+        {
+            LocalisationManager.LanguageChanged -= changes.Add;
+        }
+    }
+
+    [Fact]
+    public void StoredLanguageIsTheCurrentOneOnTheNextRun()
+    {
+        LocalisationManager.SetLanguage("Turkish");
+        Engine.Reset(); // a new run forgets what it held and reads the store again
+        Assert.Equal("Turkish", LocalisationManager.CurrentLanguage);
+
+        stored = "Gone";
+        Engine.Reset();
+        Assert.Contains(LocalisationManager.CurrentLanguage, LocalisationManager.AvailableLanguages);
+    }
+
+    [Fact]
+    public void RightToLeftFixIsOnlyUsedForRightToLeftLanguages()
+    {
+        File.WriteAllText(Path.Combine(dir, "Arabic.json"), """{ "distance": "abc" }""");
+        LocalisationManager.Reload();
+        LocalisationManager.RightToLeftFix = s => new string(s.Reverse().ToArray());
+        try
+        {
+            LocalisationManager.SetLanguage("Arabic");
+            Assert.Equal("cba", LocalisationManager.GetTranslation("distance"));
+            Assert.Equal("abc", LocalisationManager.GetTranslation("distance", fixForRightToLeft: false));
+            LocalisationManager.SetLanguage("Russian");
+            Assert.Equal("Дистанция", LocalisationManager.GetTranslation("distance"));
+        }
+        finally
+        {
+            LocalisationManager.RightToLeftFix = static s => s;
+        }
+    }
+
+    [Fact]
+    public void GameFilesHaveEveryTermInEveryLanguage()
+    {
+        string folder = ContentFolder.Path("i18n");
+        Dictionary<string, string> english = Read(Path.Combine(folder, "English.json"));
+        Assert.Contains("sumCombo", english.Keys);
+        Assert.Contains("Немецкий автобан", english.Keys);
+        foreach (string language in GameLanguages)
+        {
+            Dictionary<string, string> terms = Read(Path.Combine(folder, language + ".json"));
+            Assert.Equal(english.Keys.Order(StringComparer.Ordinal), terms.Keys.Order(StringComparer.Ordinal));
+            Assert.All(terms.Values, v => Assert.False(string.IsNullOrWhiteSpace(v)));
+            Assert.Contains("{0}", terms["noDist"], StringComparison.Ordinal);
+        }
+    }
+
+    private static Dictionary<string, string> Read(string path) =>
+        JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path))!;
+}
