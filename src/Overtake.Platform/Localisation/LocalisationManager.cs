@@ -1,19 +1,22 @@
 using System.Globalization;
 using System.Text.Json;
 using Overtake.Platform.Core;
+using Overtake.Platform.Persistence;
 
 namespace Overtake.Platform.Localisation;
 
 /// <summary>
 /// Translates term keys into the current language. Terms come from content/i18n/&lt;language&gt;.json (one
 /// flat object of key to text per language); a term missing in the current language falls back to
-/// English, then to the key itself. The current language is kept by the lookup: it is read back through
-/// <see cref="ReadStoredLanguage"/> and written through <see cref="StoreLanguage"/>, which the game
-/// points at its key-value store. Main thread only.
+/// English, then to the key itself. The current language is kept by the lookup in its own setting
+/// (<see cref="LanguageKey"/> in the key-value store, through two replaceable hooks). Main thread only.
 /// </summary>
 public static class LocalisationManager
 {
     public const string FallbackLanguage = "English";
+
+    /// <summary>The lookup's own setting: the language name. The settings screen's "Language" index is the game's.</summary>
+    public const string LanguageKey = "CurrentLanguage";
 
     private static readonly Dictionary<string, Dictionary<string, string>> Loaded = new(StringComparer.OrdinalIgnoreCase);
     private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
@@ -31,11 +34,11 @@ public static class LocalisationManager
     /// <summary>Raised with the new language after it changed.</summary>
     public static event Action<string>? LanguageChanged;
 
-    /// <summary>Reads the stored language (null when none is stored).</summary>
-    public static Func<string?>? ReadStoredLanguage { get; set; }
+    /// <summary>Reads the stored language (null when none is stored); the key-value store unless replaced.</summary>
+    public static Func<string?>? ReadStoredLanguage { get; set; } = ReadFromStorage;
 
-    /// <summary>Stores the language the player chose.</summary>
-    public static Action<string>? StoreLanguage { get; set; }
+    /// <summary>Stores the language the player chose, saved at once; the key-value store unless replaced.</summary>
+    public static Action<string>? StoreLanguage { get; set; } = WriteToStorage;
 
     /// <summary>
     /// Turns right-to-left text into the order a left-to-right text renderer shows correctly. Used only for
@@ -132,6 +135,24 @@ public static class LocalisationManager
         if (current != null && Match(current) == null)
         {
             current = null;
+        }
+    }
+
+    /// <summary>Puts the language setting back in the key-value store (after a test replaced the hooks).</summary>
+    public static void UseStorage()
+    {
+        ReadStoredLanguage = ReadFromStorage;
+        StoreLanguage = WriteToStorage;
+    }
+
+    private static string? ReadFromStorage() => Storage.HasKey(LanguageKey) ? Storage.GetString(LanguageKey) : null;
+
+    private static void WriteToStorage(string language)
+    {
+        if (Storage.GetString(LanguageKey) != language)
+        {
+            Storage.SetString(LanguageKey, language);
+            Storage.Save();
         }
     }
 

@@ -145,14 +145,15 @@ public abstract class Tweener
 
     internal void Advance(float dt)
     {
-        if (!IsPlaying || !IsActive || Time.FrameCount == createdFrame)
-        {
-            return;
-        }
-
+        // Also paused tweens let go of a destroyed target.
         if (Target is not null && Target.IsDestroyed)
         {
             IsKilled = true;
+            return;
+        }
+
+        if (!IsPlaying || !IsActive || Time.FrameCount == createdFrame)
+        {
             return;
         }
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Overtake.Platform.Core;
 using Overtake.Platform.Localisation;
+using Overtake.Platform.Persistence;
 
 namespace Overtake.Platform.Tests.Localisation;
 
@@ -26,8 +27,7 @@ public sealed class LocalisationTests : IDisposable
 
     public void Dispose()
     {
-        LocalisationManager.ReadStoredLanguage = null;
-        LocalisationManager.StoreLanguage = null;
+        LocalisationManager.UseStorage();
         LocalisationManager.Folder = ContentFolder.Path("i18n");
         Engine.Reset();
         Directory.Delete(dir, true);
@@ -87,6 +87,26 @@ public sealed class LocalisationTests : IDisposable
         stored = "Gone";
         Engine.Reset();
         Assert.Contains(LocalisationManager.CurrentLanguage, LocalisationManager.AvailableLanguages);
+    }
+
+    [Fact]
+    public void ByDefaultTheLanguageIsKeptInTheKeyValueStore()
+    {
+        using var data = new TempDirectory();
+        Storage.Open(data.Path);
+        LocalisationManager.UseStorage();
+        try
+        {
+            LocalisationManager.SetLanguage("Russian");
+            Assert.Equal("Russian", KeyValueStore.Load(data.Path).TryGet(LocalisationManager.LanguageKey, out StoredValue v) ? v.String : null);
+            Engine.Reset();
+            Assert.Equal("Russian", LocalisationManager.CurrentLanguage);
+        }
+        finally
+        {
+            Storage.DeleteAll();
+            Storage.Save();
+        }
     }
 
     [Fact]

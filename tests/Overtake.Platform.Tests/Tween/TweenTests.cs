@@ -200,10 +200,13 @@ public sealed class TweenTests : IDisposable
     {
         var go = new GameObject("gone");
         Tweener t = go.Transform.TweenScale(2f, 1f);
+        Tweener paused = go.Transform.TweenLocalPosition(Vector3.One, 1f);
         host.Frames(5);
+        paused.Pause();
         EngineObject.Destroy(go);
         host.Frames(5);
         Assert.False(t.IsActive);
+        Assert.False(paused.IsActive);
         Assert.Equal(0, Tweens.Count);
     }
 
