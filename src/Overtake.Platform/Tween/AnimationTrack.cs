@@ -27,6 +27,27 @@ public abstract class AnimationTrack
     public static AnimationTrack<Vector3> LocalEulerAngles(string path, params Keyframe<Vector3>[] keys) =>
         new(path, static go => v => go.Transform.LocalEulerAngles = v, Vector3.Lerp, keys);
 
+    /// <summary>
+    /// An authored shake of the local position: <paramref name="vibrato"/> random offsets per second within
+    /// <paramref name="strength"/>, starting and ending at zero, so a looping clip of it shakes without a
+    /// jump. The seed makes the same shake every time.
+    /// </summary>
+    public static AnimationTrack<Vector3> ShakePosition(string path, float duration, Vector3 strength, int vibrato = 10, int seed = 1)
+    {
+        int count = Math.Max(2, (int)(Math.Max(1, vibrato) * duration));
+        var random = new Random(seed);
+        var keys = new Keyframe<Vector3>[count + 1];
+        keys[0] = new Keyframe<Vector3>(0f, Vector3.Zero);
+        for (int i = 1; i < count; i++)
+        {
+            var offset = new Vector3((random.NextSingle() * 2f) - 1f, (random.NextSingle() * 2f) - 1f, (random.NextSingle() * 2f) - 1f);
+            keys[i] = new Keyframe<Vector3>(duration * i / count, offset * strength, Ease.InOutSine);
+        }
+
+        keys[count] = new Keyframe<Vector3>(duration, Vector3.Zero);
+        return LocalPosition(path, keys);
+    }
+
     /// <summary>A float written by a setter that <paramref name="bind"/> finds on the object (null: the track does nothing there).</summary>
     public static AnimationTrack<float> Float(string path, Func<GameObject, Action<float>?> bind, params Keyframe<float>[] keys) =>
         new(path, bind, static (a, b, t) => a + ((b - a) * t), keys);

@@ -78,6 +78,31 @@ public sealed class AnimationTests : IDisposable
     }
 
     [Fact]
+    public void AuthoredShakeStaysWithinItsStrengthAndLoopsFromRest()
+    {
+        var rig = new GameObject("rig");
+        var cam = new GameObject("cam", rig.Transform);
+        Animation animation = rig.AddComponent<Animation>();
+        var strength = new Vector3(0.1f, 0.05f, 0f);
+        AnimationTrack<Vector3> track = AnimationTrack.ShakePosition("cam", 0.5f, strength, vibrato: 20, seed: 3);
+        animation.Clip = new AnimationClip("shake", AnimationWrap.Loop).Add(track);
+        Assert.Equal(Vector3.Zero, track.Sample(0f));
+        Assert.Equal(Vector3.Zero, track.Sample(0.5f));
+        bool moved = false;
+        for (int i = 0; i < 100; i++)
+        {
+            host.Frame();
+            Vector3 p = cam.Transform.LocalPosition;
+            moved |= p != Vector3.Zero;
+            Assert.InRange(MathF.Abs(p.X), 0f, strength.X + 1e-5f);
+            Assert.InRange(MathF.Abs(p.Y), 0f, strength.Y + 1e-5f);
+            Assert.Equal(0f, p.Z);
+        }
+
+        Assert.True(moved);
+    }
+
+    [Fact]
     public void CopyOfAnAnimatedObjectAnimatesItsOwnChild()
     {
         (GameObject rig, Transform cam, Animation animation) = BuildShakeRig();

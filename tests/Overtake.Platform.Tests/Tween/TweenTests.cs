@@ -47,6 +47,22 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0, Tweens.Count);
     }
 
+    [Theory]
+    [InlineData(60, 0.5f)]
+    [InlineData(30, 0.4f)]
+    [InlineData(144, 1.5f)]
+    public void AtCommonFrameRatesAFadeEndsOnTheFrameItsDurationIsReached(int fps, float duration)
+    {
+        var realHost = new HeadlessHost(1f / fps);
+        var box = new Box();
+        Fade(box, 1f, duration);
+        int frames = (int)MathF.Round(duration * fps);
+        realHost.Frames(frames - 1);
+        Assert.True(box.Alpha < 1f);
+        realHost.Frame();
+        Assert.Equal(1f, box.Alpha);
+    }
+
     [Fact]
     public void LinearFadeIsHalfWayAtHalfItsDurationAndFollowsScaledTime()
     {
