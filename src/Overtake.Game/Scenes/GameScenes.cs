@@ -1,3 +1,5 @@
+using Overtake.Platform.Core;
+
 namespace Overtake.Game.Scenes;
 
 /// <summary>Registers every scene of the build list.</summary>
@@ -5,5 +7,7 @@ public static class GameScenes
 {
     public static void RegisterAll()
     {
+        // The demo holds index 0 until the boot scene takes it over.
+        SceneLoader.Register(0, DemoScene.Name, DemoScene.Build);
     }
 }

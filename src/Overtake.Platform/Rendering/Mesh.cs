@@ -19,7 +19,12 @@ public sealed class Mesh
     /// <summary>Optional per-vertex colours, multiplied with the material colour.</summary>
     public Color[] Colors { get; set; } = Array.Empty<Color>();
 
-    /// <summary>Three indices per triangle, clockwise seen from the front in our left-handed space.</summary>
+    /// <summary>
+    /// Three indices per triangle, clockwise seen from the front in our left-handed space: for a triangle
+    /// a, b, c the vector cross(b - a, c - a) points out of the front face. Back faces are culled. (The window
+    /// renderer mirrors the view into OpenGL's right-handed space; front faces stay clockwise on screen,
+    /// which OpenGL calls back-facing, so it culls OpenGL's front faces instead.)
+    /// </summary>
     public int[] Triangles { get; set; } = Array.Empty<int>();
 
     /// <summary>Bumped by <see cref="MarkChanged"/>; renderers re-upload on change.</summary>

@@ -1,0 +1,270 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Overtake.Render;
+
+/// <summary>
+/// Our one lit shader: sun with optional shadow map, ambient light, up to <see cref="MaxLights"/> point and
+/// spot lights, Blinn-Phong specular from metallic/smoothness, emission, linear distance fog, and an unlit
+/// switch. Lighting is computed in world space, where our left-handed numbers work as they are.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    public const int MaxLights = 8;
+
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        out vec3 fragPos;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragShadowPos;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragColor = vertexColor;
+            fragShadowPos = lightVP * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        #define MAX_LIGHTS 8
+        in vec3 fragPos;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragShadowPos;
+        out vec4 finalColor;
+
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform float metallic;
+        uniform float smoothness;
+        uniform int unlit;
+
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform int lightCount;
+        uniform vec4 lightPos[MAX_LIGHTS];
+        uniform vec4 lightDir[MAX_LIGHTS];
+        uniform vec4 lightColor[MAX_LIGHTS];
+        uniform vec2 lightCone[MAX_LIGHTS];
+        uniform int shadowOn;
+        uniform float shadowTexel;
+
+        float sunShadow(vec3 n, vec3 l)
+        {
+            if (shadowOn == 0) return 1.0;
+            vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.0025 * (1.0 - dot(n, l)), 0.0008);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    float d = texture(texture1, p.xy + vec2(x, y) * shadowTexel).r;
+                    lit += (p.z - bias > d) ? 0.0 : 1.0;
+                }
+            }
+            return lit / 9.0;
+        }
+
+        void main()
+        {
+            vec4 albedo = baseColor * fragColor * texture(texture0, fragTexCoord);
+            vec3 color;
+            if (unlit != 0)
+            {
+                color = albedo.rgb + emission;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 v = normalize(viewPos - fragPos);
+                float shininess = exp2(10.0 * smoothness + 1.0);
+                vec3 specTint = mix(vec3(0.04), albedo.rgb, metallic);
+                float specScale = smoothness * smoothness;
+                vec3 diffuseAlbedo = albedo.rgb * (1.0 - 0.85 * metallic);
+
+                // Sky from above, a little bounce from below, so shapes read in the shade.
+                float hemi = 0.75 + 0.25 * n.y;
+                vec3 diffuse = ambient * hemi;
+                vec3 specular = vec3(0.0);
+
+                vec3 l = -sunDir;
+                float ndl = max(dot(n, l), 0.0);
+                if (ndl > 0.0)
+                {
+                    float s = sunShadow(n, l);
+                    diffuse += sunColor * ndl * s;
+                    vec3 h = normalize(l + v);
+                    specular += sunColor * pow(max(dot(n, h), 0.0), shininess) * specScale * s * ndl;
+                }
+
+                for (int i = 0; i < MAX_LIGHTS; i++)
+                {
+                    if (i >= lightCount) break;
+                    vec3 toLight = lightPos[i].xyz - fragPos;
+                    float dist = length(toLight);
+                    float range = lightPos[i].w;
+                    if (dist >= range) continue;
+                    vec3 li = toLight / max(dist, 0.0001);
+                    float k = 1.0 - (dist * dist) / (range * range);
+                    float att = k * k;
+                    if (lightDir[i].w > 0.5)
+                    {
+                        float cd = dot(-li, lightDir[i].xyz);
+                        att *= smoothstep(lightCone[i].x, lightCone[i].y, cd);
+                    }
+                    float nl = max(dot(n, li), 0.0);
+                    diffuse += lightColor[i].rgb * nl * att;
+                    vec3 h = normalize(li + v);
+                    specular += lightColor[i].rgb * pow(max(dot(n, h), 0.0), shininess) * specScale * att * nl;
+                }
+
+                // No environment map: metals reflect a share of the ambient sky so they don't go black.
+                vec3 envReflect = specTint * ambient * (0.4 + 0.9 * smoothness) * (0.5 + 0.5 * metallic);
+                color = diffuseAlbedo * diffuse + specTint * specular * 4.0 + envReflect + emission;
+            }
+
+            if (fogOn != 0)
+            {
+                float dist = length(viewPos - fragPos);
+                float f = clamp((fogRange.y - dist) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                color = mix(fogColor, color, f);
+            }
+
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    private const string DepthVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string DepthFragmentSource = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        DepthShader = Raylib.LoadShaderFromMemory(DepthVertexSource, DepthFragmentSource);
+        BaseColor = Loc("baseColor");
+        Emission = Loc("emission");
+        Metallic = Loc("metallic");
+        Smoothness = Loc("smoothness");
+        Unlit = Loc("unlit");
+        ViewPos = Loc("viewPos");
+        SunDir = Loc("sunDir");
+        SunColor = Loc("sunColor");
+        Ambient = Loc("ambient");
+        FogOn = Loc("fogOn");
+        FogColor = Loc("fogColor");
+        FogRange = Loc("fogRange");
+        LightCount = Loc("lightCount");
+        LightPos = Loc("lightPos");
+        LightDir = Loc("lightDir");
+        LightColor = Loc("lightColor");
+        LightCone = Loc("lightCone");
+        ShadowOn = Loc("shadowOn");
+        ShadowTexel = Loc("shadowTexel");
+        LightVP = Loc("lightVP");
+    }
+
+    public Shader Shader { get; }
+
+    public Shader DepthShader { get; }
+
+    public bool IsValid => Raylib.IsShaderValid(Shader) && Raylib.IsShaderValid(DepthShader);
+
+    public int BaseColor { get; }
+
+    public int Emission { get; }
+
+    public int Metallic { get; }
+
+    public int Smoothness { get; }
+
+    public int Unlit { get; }
+
+    public int ViewPos { get; }
+
+    public int SunDir { get; }
+
+    public int SunColor { get; }
+
+    public int Ambient { get; }
+
+    public int FogOn { get; }
+
+    public int FogColor { get; }
+
+    public int FogRange { get; }
+
+    public int LightCount { get; }
+
+    public int LightPos { get; }
+
+    public int LightDir { get; }
+
+    public int LightColor { get; }
+
+    public int LightCone { get; }
+
+    public int ShadowOn { get; }
+
+    public int ShadowTexel { get; }
+
+    public int LightVP { get; }
+
+    public void Set(int loc, float v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
+
+    public void Set(int loc, int v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int);
+
+    public void Set(int loc, Vector2 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2);
+
+    public void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+
+    public void Set(int loc, Vector4 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Shader);
+        Raylib.UnloadShader(DepthShader);
+    }
+
+    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+}

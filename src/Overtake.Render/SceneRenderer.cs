@@ -1,0 +1,476 @@
+using System.Numerics;
+using Overtake.Platform.Core;
+using Overtake.Platform.Rendering;
+using Raylib_cs;
+using EngineColor = Overtake.Platform.Core.Color;
+using EngineMaterial = Overtake.Platform.Rendering.Material;
+using EngineMesh = Overtake.Platform.Rendering.Mesh;
+using EngineRenderTexture = Overtake.Platform.Rendering.RenderTexture;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using Transform = Overtake.Platform.Core.Transform;
+
+namespace Overtake.Render;
+
+/// <summary>
+/// Draws the loaded scenes from their cameras. It only reads scene state.
+/// The engine's numbers are left-handed (+Z forward); OpenGL's are right-handed (-Z forward). The view
+/// matrix mirrors Z, so camera-local +X stays on the right of the picture and +Y up. That mirror turns our
+/// clockwise front faces into what OpenGL calls back faces, so the 3D pass culls OpenGL's front faces.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private const int EvictAfterFrames = 600;
+
+    private readonly LitShader shader;
+    private readonly MeshCache meshes = new();
+    private readonly TextureCache textures = new();
+    private readonly List<DrawItem> opaque = new(1024);
+    private readonly List<DrawItem> transparent = new(128);
+    private readonly List<DrawItem> casters = new(1024);
+    private readonly List<Transform> walk = new(256);
+    private readonly List<Camera> targetCameras = new();
+    private readonly Light?[] nearest = new Light?[LitShader.MaxLights];
+    private readonly float[] nearestDist = new float[LitShader.MaxLights];
+    private readonly Vector4[] lightPos = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] lightDir = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] lightColor = new Vector4[LitShader.MaxLights];
+    private readonly Vector2[] lightCone = new Vector2[LitShader.MaxLights];
+    private readonly EngineMaterial fallbackMaterial = new("Lit", "Default");
+    private readonly ShadowMap shadowMap;
+    private RlMaterial litMaterial;
+    private RlMaterial depthMaterial;
+    private long frame;
+    private bool sweepPending;
+    private EngineMaterial? lastMaterial;
+    private int lastMaterialVersion;
+
+    public SceneRenderer()
+    {
+        shader = new LitShader();
+        if (!shader.IsValid)
+        {
+            Log.Error("the lit shader did not compile; objects will not draw");
+        }
+
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = shader.Shader;
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = shader.DepthShader;
+        shadowMap = new ShadowMap(2048);
+        SceneLoader.SceneUnloaded += OnSceneUnloaded;
+        RenderTexture.Reader = textures.Read;
+    }
+
+    /// <summary>Sun shadows on or off (a quality setting switches this).</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Half the width of the square the sun's shadow map covers, in metres.</summary>
+    public float ShadowDistance { get; set; } = 45f;
+
+    /// <summary>Objects drawn in the last frame (after culling).</summary>
+    public int DrawnObjects { get; private set; }
+
+    public int CachedMeshes => meshes.Count;
+
+    /// <summary>Draws every camera of the frame: render-texture cameras first, then the main camera to the window.</summary>
+    public void RenderFrame(int width, int height)
+    {
+        frame++;
+        DrawnObjects = 0;
+        lastMaterial = null;
+
+        targetCameras.Clear();
+        IReadOnlyList<Camera> cameras = Camera.AllCameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            Camera c = cameras[i];
+            if (c.IsActiveAndEnabled && c.TargetTexture != null)
+            {
+                targetCameras.Add(c);
+            }
+        }
+
+        targetCameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        for (int i = 0; i < targetCameras.Count; i++)
+        {
+            Camera c = targetCameras[i];
+            EngineRenderTexture rt = c.TargetTexture!;
+            RenderTexture2D target = textures.Target(rt, frame);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(ToRl(c.BackgroundColor));
+            RenderCamera(c, rt.Width, rt.Height, false);
+            Raylib.EndTextureMode();
+        }
+
+        Camera? main = Camera.Main;
+        if (main != null && main.TargetTexture == null)
+        {
+            Raylib.ClearBackground(ToRl(main.BackgroundColor));
+            RenderCamera(main, width, height, ShadowsEnabled);
+        }
+        else
+        {
+            Raylib.ClearBackground(ToRl(RenderSettings.SkyColor));
+        }
+
+        if (sweepPending)
+        {
+            sweepPending = false;
+            meshes.Evict(frame);
+            textures.Evict(frame);
+        }
+        else if (frame % 120 == 0)
+        {
+            meshes.Evict(frame - EvictAfterFrames);
+            textures.Evict(frame - EvictAfterFrames);
+        }
+    }
+
+    public void Dispose()
+    {
+        SceneLoader.SceneUnloaded -= OnSceneUnloaded;
+        if (RenderTexture.Reader == textures.Read)
+        {
+            RenderTexture.Reader = null;
+        }
+
+        meshes.Dispose();
+        textures.Dispose();
+        shadowMap.Dispose();
+
+        // The shaders belong to LitShader; free only the material map arrays here.
+        Raylib.MemFree(litMaterial.Maps);
+        Raylib.MemFree(depthMaterial.Maps);
+        shader.Dispose();
+    }
+
+    private void OnSceneUnloaded(Scene scene) => sweepPending = true;
+
+    private void RenderCamera(Camera cam, int width, int height, bool shadows)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        float aspect = (float)width / height;
+        float near = MathF.Max(0.01f, cam.NearClip);
+        float far = MathF.Max(near + 0.01f, cam.FarClip);
+        Vector3 camPos = cam.Transform.Position;
+        Quaternion camRot = cam.Transform.Rotation;
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(camRot) * Matrix4x4.CreateTranslation(camPos), out Matrix4x4 viewLh);
+        Matrix4x4 viewGl = viewLh * Matrix4x4.CreateScale(1f, 1f, -1f);
+        float fov = Mathf.Clamp(cam.FieldOfView, 1f, 179f);
+        Matrix4x4 projection = Raymath.MatrixPerspective(fov * Mathf.Deg2Rad, aspect, near, far);
+
+        Collect(cam, fov, viewLh, aspect, near, far, camPos);
+
+        Light? sun = FindSun();
+        bool castShadows = shadows && sun != null && sun.Shadows != LightShadows.None && casters.Count > 0;
+        Vector3 sunDir = sun != null ? Mathf.Normalized(sun.Transform.Forward) : -Vector3.UnitY;
+        if (castShadows)
+        {
+            Vector3 camForward = Vector3.Transform(Vector3.UnitZ, camRot);
+            Matrix4x4 lightVp = shadowMap.Render(casters, depthMaterial, meshes, frame, sunDir, camPos + (camForward * ShadowDistance * 0.6f), ShadowDistance, width, height);
+            Raylib.SetShaderValueMatrix(shader.Shader, shader.LightVP, Matrix4x4.Transpose(lightVp));
+            shader.Set(shader.ShadowTexel, 1f / shadowMap.Size);
+            litMaterial.Maps[1].Texture = shadowMap.DepthTexture;
+        }
+        else
+        {
+            litMaterial.Maps[1].Texture = default;
+        }
+
+        shader.Set(shader.ShadowOn, castShadows ? 1 : 0);
+        SetSceneUniforms(camPos, sun, sunDir);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewGl));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        foreach (DrawItem item in opaque)
+        {
+            Draw(item);
+        }
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+            foreach (DrawItem item in transparent)
+            {
+                Draw(item);
+            }
+
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void Draw(in DrawItem item)
+    {
+        RlMesh[] parts = meshes.Get(item.Mesh, frame);
+        if (parts.Length == 0)
+        {
+            return;
+        }
+
+        EngineMaterial m = item.Material;
+        if (!ReferenceEquals(m, lastMaterial) || m.Version != lastMaterialVersion)
+        {
+            SetMaterialUniforms(m);
+            lastMaterial = m;
+            lastMaterialVersion = m.Version;
+        }
+
+        Matrix4x4 model = Matrix4x4.Transpose(item.World);
+        foreach (RlMesh part in parts)
+        {
+            Raylib.DrawMesh(part, litMaterial, model);
+        }
+
+        DrawnObjects++;
+    }
+
+    private void SetMaterialUniforms(EngineMaterial m)
+    {
+        EngineColor baseColor = m.GetColor("_BaseColor");
+        shader.Set(shader.BaseColor, new Vector4(baseColor.r, baseColor.g, baseColor.b, baseColor.a));
+        Vector3 emission = Vector3.Zero;
+        if (m.IsKeywordEnabled("_EMISSION") || m.ShaderName == "Emissive")
+        {
+            EngineColor e = m.HasProperty("_EmissionColor") ? m.GetColor("_EmissionColor") : baseColor;
+            emission = new Vector3(e.r, e.g, e.b);
+        }
+
+        shader.Set(shader.Emission, emission);
+        shader.Set(shader.Metallic, Mathf.Clamp01(m.GetFloat("_Metallic")));
+        shader.Set(shader.Smoothness, Mathf.Clamp01(m.HasProperty("_Smoothness") ? m.GetFloat("_Smoothness") : 0.5f));
+        shader.Set(shader.Unlit, m.ShaderName == "Unlit" ? 1 : 0);
+        Platform.Rendering.Texture2D? tex = m.GetTexture("_BaseMap");
+        litMaterial.Maps[0].Texture = tex != null
+            ? textures.Get(tex, frame)
+            : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    private void SetSceneUniforms(Vector3 camPos, Light? sun, Vector3 sunDir)
+    {
+        shader.Set(shader.ViewPos, camPos);
+        shader.Set(shader.SunDir, sunDir);
+        shader.Set(shader.SunColor, sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero);
+        shader.Set(shader.Ambient, Rgb(RenderSettings.AmbientLight));
+        shader.Set(shader.FogOn, RenderSettings.Fog ? 1 : 0);
+        shader.Set(shader.FogColor, Rgb(RenderSettings.FogColor));
+        shader.Set(shader.FogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd));
+
+        int count = PickLights(camPos);
+        for (int i = 0; i < count; i++)
+        {
+            Light l = nearest[i]!;
+            lightPos[i] = new Vector4(l.Transform.Position, MathF.Max(0.01f, l.Range));
+            bool spot = l.Type == LightType.Spot;
+            lightDir[i] = new Vector4(Mathf.Normalized(l.Transform.Forward), spot ? 1f : 0f);
+            Vector3 c = Rgb(l.Color) * l.Intensity;
+            lightColor[i] = new Vector4(c, 1f);
+            float half = Mathf.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad;
+            lightCone[i] = new Vector2(MathF.Cos(half), MathF.Cos(half * 0.75f));
+        }
+
+        shader.Set(shader.LightCount, count);
+        if (count > 0)
+        {
+            Raylib.SetShaderValueV(shader.Shader, shader.LightPos, lightPos.AsSpan(0, count), ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(shader.Shader, shader.LightDir, lightDir.AsSpan(0, count), ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(shader.Shader, shader.LightColor, lightColor.AsSpan(0, count), ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(shader.Shader, shader.LightCone, lightCone.AsSpan(0, count), ShaderUniformDataType.Vec2, count);
+        }
+    }
+
+    /// <summary>The point and spot lights nearest the camera, at most <see cref="LitShader.MaxLights"/>.</summary>
+    private int PickLights(Vector3 camPos)
+    {
+        int count = 0;
+        IReadOnlyList<Light> lights = Light.AllLights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            Light l = lights[i];
+            if (l.Type == LightType.Directional || !l.IsActiveAndEnabled || l.Intensity <= 0f)
+            {
+                continue;
+            }
+
+            float d = Vector3.DistanceSquared(l.Transform.Position, camPos);
+            int slot = count;
+            if (count == nearest.Length)
+            {
+                if (d >= nearestDist[count - 1])
+                {
+                    continue;
+                }
+
+                slot = count - 1;
+            }
+            else
+            {
+                count++;
+            }
+
+            while (slot > 0 && nearestDist[slot - 1] > d)
+            {
+                nearest[slot] = nearest[slot - 1];
+                nearestDist[slot] = nearestDist[slot - 1];
+                slot--;
+            }
+
+            nearest[slot] = l;
+            nearestDist[slot] = d;
+        }
+
+        return count;
+    }
+
+    private static Light? FindSun()
+    {
+        Light? sun = RenderSettings.Sun;
+        if (sun != null && sun.IsActiveAndEnabled)
+        {
+            return sun;
+        }
+
+        IReadOnlyList<Light> lights = Light.AllLights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            Light l = lights[i];
+            if (l.Type == LightType.Directional && l.IsActiveAndEnabled)
+            {
+                return l;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Gathers visible renderers of the loaded scenes and the persistent set, culled to the view.</summary>
+    private void Collect(Camera cam, float fov, Matrix4x4 viewLh, float aspect, float near, float far, Vector3 camPos)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        casters.Clear();
+        float tanY = MathF.Tan(fov * 0.5f * Mathf.Deg2Rad);
+        float tanX = tanY * aspect;
+        float invX = 1f / MathF.Sqrt(1f + (tanX * tanX));
+        float invY = 1f / MathF.Sqrt(1f + (tanY * tanY));
+        float shadowReach = ShadowDistance * 2.5f;
+        int mask = cam.CullingMask;
+
+        IReadOnlyList<Scene> loaded = SceneLoader.LoadedScenes;
+        for (int s = 0; s <= loaded.Count; s++)
+        {
+            Scene scene = s < loaded.Count ? loaded[s] : Engine.State.Persistent;
+            if (!scene.IsLoaded)
+            {
+                continue;
+            }
+
+            walk.Clear();
+            IReadOnlyList<GameObject> roots = scene.RootObjects;
+            for (int i = 0; i < roots.Count; i++)
+            {
+                GameObject root = roots[i];
+                if (root.ActiveSelf && !root.IsDestroyed)
+                {
+                    walk.Add(root.Transform);
+                }
+            }
+
+            while (walk.Count > 0)
+            {
+                Transform t = walk[^1];
+                walk.RemoveAt(walk.Count - 1);
+                GameObject go = t.GameObject;
+                IReadOnlyList<Transform> children = t.Children;
+                for (int i = 0; i < children.Count; i++)
+                {
+                    Transform child = children[i];
+                    if (child.GameObject.ActiveSelf && !child.GameObject.IsDestroyed)
+                    {
+                        walk.Add(child);
+                    }
+                }
+
+                if ((mask & (1 << go.Layer)) == 0)
+                {
+                    continue;
+                }
+
+                MeshRenderer? r = go.GetComponent<MeshRenderer>();
+                if (r == null || !r.IsVisible)
+                {
+                    continue;
+                }
+
+                EngineMesh? mesh = go.GetComponent<MeshFilter>()?.SharedMesh;
+                if (mesh == null || mesh.Triangles.Length < 3)
+                {
+                    continue;
+                }
+
+                EngineMaterial material = r.SharedMaterial ?? fallbackMaterial;
+                Matrix4x4 world = t.LocalToWorld;
+                Vector3 center = Vector3.Transform(mesh.BoundsCenter, world);
+                float scale = MathF.Max(
+                    new Vector3(world.M11, world.M12, world.M13).Length(),
+                    MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+                float radius = mesh.BoundsSize.Length() * 0.5f * scale;
+                bool isTransparent = material.RenderQueueTransparent || material.ShaderName == "Glass";
+                var item = new DrawItem(mesh, material, world, Vector3.DistanceSquared(center, camPos));
+
+                if (r.CastShadows && !isTransparent && Vector3.Distance(center, camPos) - radius < shadowReach)
+                {
+                    casters.Add(item);
+                }
+
+                Vector3 p = Vector3.Transform(center, viewLh);
+                bool outside = p.Z + radius < near || p.Z - radius > far
+                    || (p.X - (p.Z * tanX)) * invX > radius || (-p.X - (p.Z * tanX)) * invX > radius
+                    || (p.Y - (p.Z * tanY)) * invY > radius || (-p.Y - (p.Z * tanY)) * invY > radius;
+                if (outside)
+                {
+                    meshes.Touch(mesh, frame);
+                    continue;
+                }
+
+                (isTransparent ? transparent : opaque).Add(item);
+            }
+        }
+    }
+
+    private static Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);
+
+    private static Raylib_cs.Color ToRl(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+}
+
+/// <summary>One renderer to draw this frame.</summary>
+internal readonly record struct DrawItem(EngineMesh Mesh, EngineMaterial Material, Matrix4x4 World, float Distance);

@@ -1,0 +1,105 @@
+using System.Globalization;
+
+namespace Overtake;
+
+/// <summary>The executable's flags.</summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        usage: Overtake [options]
+          --scene NAME        open this scene instead of the first of the build list
+          --screenshot FILE   save the window as a PNG after --frames frames, then quit
+          --frames N          frames to draw before the screenshot (default 1)
+          --data-dir DIR      keep settings and logs here (default $XDG_DATA_HOME/overtake)
+          --width W           window width in pixels (default 1280)
+          --height H          window height in pixels (default 720)
+          --help              show this text
+        """;
+
+    public string? Scene { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public int Frames { get; private set; } = 1;
+
+    public string? DataDir { get; private set; }
+
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
+
+    public bool Help { get; private set; }
+
+    /// <summary>Parses the flags; on a mistake returns null and says what was wrong.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var result = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            if (flag is "--help" or "-h")
+            {
+                result.Help = true;
+                continue;
+            }
+
+            if (flag is not ("--scene" or "--screenshot" or "--frames" or "--data-dir" or "--width" or "--height"))
+            {
+                error = $"unknown option '{flag}'";
+                return null;
+            }
+
+            if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]))
+            {
+                error = $"{flag} needs a value";
+                return null;
+            }
+
+            string value = args[++i];
+            switch (flag)
+            {
+                case "--scene":
+                    result.Scene = value;
+                    break;
+                case "--screenshot":
+                    result.ScreenshotPath = value;
+                    break;
+                case "--data-dir":
+                    result.DataDir = value;
+                    break;
+                case "--frames":
+                    if (!TryInt(value, 1, 1_000_000, out int frames))
+                    {
+                        error = $"--frames wants a whole number from 1, got '{value}'";
+                        return null;
+                    }
+
+                    result.Frames = frames;
+                    break;
+                default:
+                    if (!TryInt(value, 64, 16384, out int size))
+                    {
+                        error = $"{flag} wants a size in pixels from 64 to 16384, got '{value}'";
+                        return null;
+                    }
+
+                    if (flag == "--width")
+                    {
+                        result.Width = size;
+                    }
+                    else
+                    {
+                        result.Height = size;
+                    }
+
+                    break;
+            }
+        }
+
+        return result;
+    }
+
+    private static bool TryInt(string text, int min, int max, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+}

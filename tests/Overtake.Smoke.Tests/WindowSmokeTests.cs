@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using Overtake.Tests.Shared;
+
+namespace Overtake.Smoke.Tests;
+
+/// <summary>Runs the real executable in a window (under Xvfb on CI) and looks at what it drew.</summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), $"overtake-smoke-{Guid.NewGuid():N}");
+
+    public WindowSmokeTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void Demo_screenshot_is_a_real_picture_with_plus_x_on_the_right()
+    {
+        string png = Path.Combine(dir, "demo.png");
+        string data = Path.Combine(dir, "data");
+
+        // Step: run the demo for 30 frames and save the window.
+        Run run = Overtake(["--scene", "Demo", "--screenshot", png, "--frames", "30", "--data-dir", data]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+
+        // Check: the file is a PNG of the window size.
+        Assert.True(File.Exists(png), "no screenshot written");
+        PngReader.Image image = PngReader.Read(File.ReadAllBytes(png));
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+
+        // Check: not one flat colour, but a lit scene with many shades.
+        var colours = new HashSet<int>();
+        for (int i = 0; i < image.Rgba.Length; i += 4)
+        {
+            colours.Add(image.Rgba[i] | (image.Rgba[i + 1] << 8) | (image.Rgba[i + 2] << 16));
+        }
+
+        Assert.True(colours.Count > 500, $"only {colours.Count} colours in the picture");
+
+        // Check: the red box stands at +X, so red shows in the right half far more than in the left.
+        (int left, int right) = CountRed(image);
+        Assert.True(right > 500 && right > left * 3, $"red pixels: {left} left, {right} right (a mirrored picture?)");
+
+        // Check: the log file went to the data folder.
+        Assert.Contains("screenshot saved", File.ReadAllText(Path.Combine(data, "overtake.log")));
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "zero")]
+    [InlineData("--width", "10")]
+    [InlineData("--scene")]
+    public void Bad_flags_print_usage_and_exit_2(params string[] args)
+    {
+        Run run = Overtake([.. args, "--data-dir", Path.Combine(dir, "data")]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("usage: Overtake", run.Output);
+    }
+
+    [Fact]
+    public void Unknown_scene_exits_2_with_an_error()
+    {
+        Run run = Overtake(["--scene", "Nowhere", "--data-dir", Path.Combine(dir, "data")]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("Nowhere", run.Output);
+    }
+
+    private static (int Left, int Right) CountRed(PngReader.Image image)
+    {
+        int left = 0;
+        int right = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                int i = ((y * image.Width) + x) * 4;
+                byte r = image.Rgba[i];
+                byte g = image.Rgba[i + 1];
+                byte b = image.Rgba[i + 2];
+                if (r > 140 && g < 70 && b < 70)
+                {
+                    if (x < image.Width / 2)
+                    {
+                        left++;
+                    }
+                    else
+                    {
+                        right++;
+                    }
+                }
+            }
+        }
+
+        return (left, right);
+    }
+
+    private Run Overtake(string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Overtake.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = dir,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using Process process = Process.Start(start)!;
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(true);
+            Assert.Fail("the game did not quit within 2 minutes");
+        }
+
+        return new Run(process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private sealed record Run(int ExitCode, string Output);
+}
