@@ -61,6 +61,24 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void OneShotPlaysOverTheClipAndPauseHoldsThePlace()
+    {
+        AudioSource s = Source(Constant(0.25f, 1000));
+        s.Play();
+        s.PlayOneShot(Constant(0.5f, 100), 0.5f);
+        float[] mix = Mix(200);
+        Assert.Equal(0.5f, mix[2 * 50], 5);
+        Assert.Equal(0.25f, mix[2 * 150], 5);
+
+        s.Pause();
+        Assert.All(Mix(100), v => Assert.Equal(0f, v));
+        s.UnPause();
+        Mix(100);
+        Assert.Equal(300f / 44100f, s.Time, 5);
+        Assert.True(s.IsPlaying);
+    }
+
+    [Fact]
     public void PitchPlaysFasterAndHigher()
     {
         // A ramp clip: with pitch 2 the mix reads every second sample and the clip lasts half as long.
