@@ -20,15 +20,15 @@ public sealed class LocalisationTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "Russian.json"), """{ "distance": "Дистанция", "noMoney": "Недостаточно денег" }""");
         File.WriteAllText(Path.Combine(dir, "Turkish.json"), """{ "distance": "Mesafe" }""");
         File.WriteAllText(Path.Combine(dir, "Broken.json"), """{ "distance": """);
-        LocalisationManager.Folder = dir;
-        LocalisationManager.ReadStoredLanguage = () => stored;
-        LocalisationManager.StoreLanguage = l => stored = l;
+        Localization.Folder = dir;
+        Localization.ReadStoredLanguage = () => stored;
+        Localization.StoreLanguage = l => stored = l;
     }
 
     public void Dispose()
     {
-        LocalisationManager.UseStorage();
-        LocalisationManager.Folder = ContentFolder.Path("i18n");
+        Localization.UseStorage();
+        Localization.Folder = ContentFolder.Path("i18n");
         Engine.Reset();
         Directory.Delete(dir, true);
     }
@@ -44,10 +44,10 @@ public sealed class LocalisationTests : IDisposable
     public void LookupFallsBackToEnglishThenToTheKey(string language, string term, string expected, bool found)
     {
         using LogCapture log = Log.Capture();
-        Assert.True(LocalisationManager.SetLanguage(language));
-        Assert.Equal(found, LocalisationManager.TryGetTranslation(term, out string text));
+        Assert.True(Localization.SetLanguage(language));
+        Assert.Equal(found, Localization.TryGetTranslation(term, out string text));
         Assert.Equal(expected, text);
-        Assert.Equal(expected, LocalisationManager.GetTranslation(term));
+        Assert.Equal(expected, Localization.GetTranslation(term));
         Assert.Equal(language == "Broken", log.Errors.Any(e => e.Contains("Broken.json", StringComparison.Ordinal)));
     }
 
@@ -55,38 +55,38 @@ public sealed class LocalisationTests : IDisposable
     public void SwitchingLanguageStoresItAndRaisesTheEventOnlyOnAChange()
     {
         var changes = new List<string>();
-        LocalisationManager.LanguageChanged += changes.Add;
+        Localization.LanguageChanged += changes.Add;
         try
         {
-            LocalisationManager.SetLanguage("English");
+            Localization.SetLanguage("English");
             changes.Clear();
-            Assert.True(LocalisationManager.SetLanguage("russian"));
-            Assert.True(LocalisationManager.SetLanguage("Russian"));
+            Assert.True(Localization.SetLanguage("russian"));
+            Assert.True(Localization.SetLanguage("Russian"));
             Assert.Equal(["Russian"], changes);
             Assert.Equal("Russian", stored);
-            Assert.Equal("Недостаточно денег", LocalisationManager.GetTranslation("noMoney"));
+            Assert.Equal("Недостаточно денег", Localization.GetTranslation("noMoney"));
 
             using LogCapture log = Log.Capture();
-            Assert.False(LocalisationManager.SetLanguage("Klingon"));
+            Assert.False(Localization.SetLanguage("Klingon"));
             Assert.Single(log.Errors);
-            Assert.Equal("Russian", LocalisationManager.CurrentLanguage);
+            Assert.Equal("Russian", Localization.CurrentLanguage);
         }
         finally
         {
-            LocalisationManager.LanguageChanged -= changes.Add;
+            Localization.LanguageChanged -= changes.Add;
         }
     }
 
     [Fact]
     public void StoredLanguageIsTheCurrentOneOnTheNextRun()
     {
-        LocalisationManager.SetLanguage("Turkish");
+        Localization.SetLanguage("Turkish");
         Engine.Reset(); // a new run forgets what it held and reads the store again
-        Assert.Equal("Turkish", LocalisationManager.CurrentLanguage);
+        Assert.Equal("Turkish", Localization.CurrentLanguage);
 
         stored = "Gone";
         Engine.Reset();
-        Assert.Contains(LocalisationManager.CurrentLanguage, LocalisationManager.AvailableLanguages);
+        Assert.Contains(Localization.CurrentLanguage, Localization.AvailableLanguages);
     }
 
     [Fact]
@@ -94,13 +94,13 @@ public sealed class LocalisationTests : IDisposable
     {
         using var data = new TempDirectory();
         Storage.Open(data.Path);
-        LocalisationManager.UseStorage();
+        Localization.UseStorage();
         try
         {
-            LocalisationManager.SetLanguage("Russian");
-            Assert.Equal("Russian", KeyValueStore.Load(data.Path).TryGet(LocalisationManager.LanguageKey, out StoredValue v) ? v.String : null);
+            Localization.SetLanguage("Russian");
+            Assert.Equal("Russian", KeyValueStore.Load(data.Path).TryGet(Localization.LanguageKey, out StoredValue v) ? v.String : null);
             Engine.Reset();
-            Assert.Equal("Russian", LocalisationManager.CurrentLanguage);
+            Assert.Equal("Russian", Localization.CurrentLanguage);
         }
         finally
         {
@@ -113,19 +113,19 @@ public sealed class LocalisationTests : IDisposable
     public void RightToLeftFixIsOnlyUsedForRightToLeftLanguages()
     {
         File.WriteAllText(Path.Combine(dir, "Arabic.json"), """{ "distance": "abc" }""");
-        LocalisationManager.Reload();
-        LocalisationManager.RightToLeftFix = s => new string(s.Reverse().ToArray());
+        Localization.Reload();
+        Localization.RightToLeftFix = s => new string(s.Reverse().ToArray());
         try
         {
-            LocalisationManager.SetLanguage("Arabic");
-            Assert.Equal("cba", LocalisationManager.GetTranslation("distance"));
-            Assert.Equal("abc", LocalisationManager.GetTranslation("distance", fixForRightToLeft: false));
-            LocalisationManager.SetLanguage("Russian");
-            Assert.Equal("Дистанция", LocalisationManager.GetTranslation("distance"));
+            Localization.SetLanguage("Arabic");
+            Assert.Equal("cba", Localization.GetTranslation("distance"));
+            Assert.Equal("abc", Localization.GetTranslation("distance", fixForRightToLeft: false));
+            Localization.SetLanguage("Russian");
+            Assert.Equal("Дистанция", Localization.GetTranslation("distance"));
         }
         finally
         {
-            LocalisationManager.RightToLeftFix = static s => s;
+            Localization.RightToLeftFix = static s => s;
         }
     }
 

@@ -11,7 +11,7 @@ namespace Overtake.Platform.Localisation;
 /// English, then to the key itself. The current language is kept by the lookup in its own setting
 /// (<see cref="LanguageKey"/> in the key-value store, through two replaceable hooks). Main thread only.
 /// </summary>
-public static class LocalisationManager
+public static class Localization
 {
     public const string FallbackLanguage = "English";
 
@@ -29,7 +29,7 @@ public static class LocalisationManager
     private static string? current;
     private static string[]? available;
 
-    static LocalisationManager() => Engine.AfterReset += ForgetCurrentLanguage;
+    static Localization() => Engine.AfterReset += ForgetCurrentLanguage;
 
     /// <summary>Raised with the new language after it changed.</summary>
     public static event Action<string>? LanguageChanged;
