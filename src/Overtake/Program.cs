@@ -44,6 +44,7 @@ public static class Program
         GameScenes.RegisterAll();
         HostModules.Register(new RaylibInputModule());
         HostModules.Register(new Overtake.Render.UI.RaylibUiModule());
+        HostModules.Register(new Overtake.Render.Audio.RaylibAudioModule());
 
         var host = new RaylibHost(new HostOptions
         {
