@@ -3,8 +3,8 @@ using System.Numerics;
 using Overtake.Platform.Audio;
 using Overtake.Platform.Core;
 using Overtake.Platform.Display;
-using Overtake.Platform.Rendering;
 using Overtake.Platform.Persistence;
+using Overtake.Platform.Rendering;
 
 namespace Overtake.Game.Foundation;
 
