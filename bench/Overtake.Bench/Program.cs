@@ -10,6 +10,7 @@ public static class Program
     [
         new EngineBenchmark(),
         new PrefsBenchmark(),
+        new PhysicsBenchmark(),
     ];
 
     public static int Main(string[] args)
