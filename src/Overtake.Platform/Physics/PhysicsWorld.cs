@@ -88,6 +88,7 @@ public sealed class PhysicsWorld : IEngineService, IPhysicsStepHook, ISceneHook,
 
     internal void RemoveColliderNow(Collider c)
     {
+        CompleteBatches();
         Detach(c);
         if (c.attachedBody is { } rb)
         {
@@ -101,6 +102,7 @@ public sealed class PhysicsWorld : IEngineService, IPhysicsStepHook, ISceneHook,
 
     internal void RemoveRigidbodyNow(Rigidbody rb)
     {
+        CompleteBatches();
         RemoveBody(rb);
         foreach (Collider c in rb.colliders)
         {
@@ -598,8 +600,14 @@ public sealed class PhysicsWorld : IEngineService, IPhysicsStepHook, ISceneHook,
 
     internal void UntrackBatch(RaycastBatch batch) => batchesInFlight.Remove(batch);
 
-    private void CompleteBatches()
+    /// <summary>Rays in flight read the world; anything that changes it waits for them first.</summary>
+    internal void CompleteBatches()
     {
+        if (batchesInFlight.Count == 0)
+        {
+            return;
+        }
+
         for (int i = batchesInFlight.Count - 1; i >= 0; i--)
         {
             batchesInFlight[i].CompleteWork();

@@ -323,6 +323,7 @@ public sealed class Rigidbody : Component
         Transform.SetPositionAndRotation(position, rotation);
         if (body != null)
         {
+            Engine.ExistingService<PhysicsWorld>()?.CompleteBatches();
             PlaceBody(body);
         }
     }
