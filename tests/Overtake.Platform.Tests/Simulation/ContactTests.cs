@@ -126,4 +126,23 @@ public sealed class ContactTests : IDisposable
         Assert.Equal("Parked", log.Hits[0].GameObject.Name);
         Assert.True(parked.Velocity.Z > 1f, $"parked car pushed along at {parked.Velocity.Z}");
     }
+
+    [Fact]
+    public void KinematicBodyMovedThroughAStaticTriggerEntersItOnce()
+    {
+        GameObject gate = Box("Gate", new Vector3(0, 0, 0), new Vector3(4, 4, 0.5f), trigger: true);
+        ContactLog gateLog = gate.AddComponent<ContactLog>();
+        Rigidbody car = Body("Car", new Vector3(0, 0, -3), Vector3.One, kinematic: true);
+        ContactLog carLog = car.GameObject.AddComponent<ContactLog>();
+        host.Frame();
+        for (int i = 0; i < 60; i++)
+        {
+            car.MovePosition(car.Position + new Vector3(0, 0, 0.1f));
+            host.Frame();
+        }
+
+        Assert.Single(gateLog.Triggers);
+        Assert.Single(carLog.Triggers);
+        Assert.Same(car.GetComponent<BoxCollider>(), gateLog.Triggers[0]);
+    }
 }

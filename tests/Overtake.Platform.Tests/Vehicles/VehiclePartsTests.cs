@@ -210,5 +210,6 @@ public sealed class VehiclePartsTests : IDisposable
         Assert.True(clone.Speed > 30f);
         Assert.True(original.Speed < 1f);
         Assert.Equal(10f, clone.Transform.Position.X, 1);
+        Assert.Equal(original.Rigidbody!.CenterOfMass, clone.Rigidbody!.CenterOfMass);
     }
 }
