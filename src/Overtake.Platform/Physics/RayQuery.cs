@@ -45,6 +45,7 @@ internal static class RayQuery
             return false;
         }
 
+        var inv = new JVector(1f / d.X, 1f / d.Y, 1f / d.Z);
         Span<int> stack = stackalloc int[StackSize];
         int top = 0;
         stack[top++] = root;
@@ -52,8 +53,7 @@ internal static class RayQuery
         {
             int index = stack[--top];
             ref readonly DynamicTree.Node node = ref nodes[index];
-            TreeBox box = node.ExpandedBox;
-            if (!box.RayIntersect(in o, in d, out float enter) || enter > best)
+            if (!Slab(in node.ExpandedBox, o, inv, best))
             {
                 continue;
             }
@@ -100,6 +100,26 @@ internal static class RayQuery
         hit.Point = origin + (direction / length * best);
         hit.Normal = Core.Mathf.Normalized(bestNormal.ToN());
         return true;
+    }
+
+    /// <summary>Whether the ray meets the box before <paramref name="maxLambda"/> (inverse direction given; infinities handle axis-parallel rays).</summary>
+    private static bool Slab(in TreeBox box, JVector o, JVector inv, float maxLambda)
+    {
+        float tx1 = (box.Min.X - o.X) * inv.X;
+        float tx2 = (box.Max.X - o.X) * inv.X;
+        float tmin = MathF.Min(tx1, tx2);
+        float tmax = MathF.Max(tx1, tx2);
+        float ty1 = (box.Min.Y - o.Y) * inv.Y;
+        float ty2 = (box.Max.Y - o.Y) * inv.Y;
+        tmin = MathF.Max(tmin, MathF.Min(ty1, ty2));
+        tmax = MathF.Min(tmax, MathF.Max(ty1, ty2));
+        float tz1 = (box.Min.Z - o.Z) * inv.Z;
+        float tz2 = (box.Max.Z - o.Z) * inv.Z;
+        tmin = MathF.Max(tmin, MathF.Min(tz1, tz2));
+        tmax = MathF.Min(tmax, MathF.Max(tz1, tz2));
+
+        // NaN (origin on a slab plane of an axis-parallel ray) falls through as a hit, which is safe.
+        return !(tmax < MathF.Max(tmin, 0f)) && !(tmin > maxLambda);
     }
 
     /// <summary>Exact tests for our two kinds of shape (boxes and triangles), the general one for anything else.</summary>
