@@ -11,6 +11,7 @@ public static class Program
         new EngineBenchmark(),
         new PrefsBenchmark(),
         new PhysicsBenchmark(),
+        new UiBenchmark(),
     ];
 
     public static int Main(string[] args)

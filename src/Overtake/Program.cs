@@ -43,6 +43,8 @@ public static class Program
         Storage.Open(dataDir);
         GameScenes.RegisterAll();
         HostModules.Register(new RaylibInputModule());
+        HostModules.Register(new Overtake.Render.UI.RaylibUiModule());
+        HostModules.Register(new Overtake.Render.Audio.RaylibAudioModule());
 
         var host = new RaylibHost(new HostOptions
         {

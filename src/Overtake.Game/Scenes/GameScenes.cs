@@ -10,5 +10,6 @@ public static class GameScenes
         // The demo holds index 0 until the boot scene takes it over.
         SceneLoader.Register(0, DemoScene.Name, DemoScene.Build);
         SceneLoader.Register(TestTrackScene.BuildIndex, TestTrackScene.Name, TestTrackScene.Build);
+        WidgetsScene.Register();
     }
 }

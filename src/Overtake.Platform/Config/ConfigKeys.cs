@@ -1,0 +1,62 @@
+using System.Text.RegularExpressions;
+
+namespace Overtake.Platform.Config;
+
+/// <summary>Every setting of the settings file, with its default. Names are the file's keys.</summary>
+public static partial class ConfigKeys
+{
+    public const string InternetCheckUrl = "internetCheckUrl";
+    public const string Font = "font";
+    public const string AnalyticsApiKey = "analyticsApiKey";
+    public const string AdsLoadSeconds = "adsLoadSeconds";
+    public const string AdsFailInterstitial = "adsFailInterstitial";
+    public const string AdsFailRewarded = "adsFailRewarded";
+    public const string AdsFailBanner = "adsFailBanner";
+    public const string StoreFailInitialisation = "storeFailInitialisation";
+    public const string StorePricePrefix = "storePrice.";
+
+    /// <summary>Store products with the price texts shown before a purchase.</summary>
+    public static readonly (string Id, string Price)[] StorePrices =
+    {
+        ("no_ads", "$2.99"),
+        ("m5f_car", "$4.99"),
+        ("911_car", "$4.99"),
+        ("50000_money", "$0.99"),
+        ("150000_money", "$1.99"),
+        ("500000_money", "$4.99"),
+        ("1000000_money", "$7.99"),
+    };
+
+    public static readonly IReadOnlyDictionary<string, ConfigKey> All = Build();
+
+    public static bool IsHttpUrl(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private static Dictionary<string, ConfigKey> Build()
+    {
+        var keys = new List<ConfigKey>
+        {
+            new(InternetCheckUrl, "https://example.com", "address of the internet check made when a run starts", UrlRule),
+            new(Font, string.Empty, "path of a TTF font for all texts; empty: DejaVu Sans from the system"),
+            new(AnalyticsApiKey, "5b0f6a1e-3c2d-4e8f-9a7b-1c2d3e4f5a6b", "API key of the primary analytics service (a UUID)", UuidRule),
+            new(AdsLoadSeconds, 1.5, "seconds an ad takes to become ready", v => (double)v is >= 0 and <= 60 ? null : "must be between 0 and 60"),
+            new(AdsFailInterstitial, false, "make interstitial ads fail to load"),
+            new(AdsFailRewarded, false, "make rewarded ads fail to load"),
+            new(AdsFailBanner, false, "make the banner fail to load"),
+            new(StoreFailInitialisation, false, "make the store's initialisation fail"),
+        };
+        foreach ((string id, string price) in StorePrices)
+        {
+            keys.Add(new ConfigKey(StorePricePrefix + id, price, $"price text of the store product {id}"));
+        }
+
+        return keys.ToDictionary(k => k.Name, StringComparer.Ordinal);
+    }
+
+    private static string? UrlRule(object v) => IsHttpUrl((string)v) ? null : "must be an http or https address";
+
+    private static string? UuidRule(object v) => Uuid().IsMatch((string)v) ? null : "must be a UUID (8-4-4-4-12 lower-case hex digits)";
+
+    [GeneratedRegex("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$")]
+    private static partial Regex Uuid();
+}

@@ -1,0 +1,36 @@
+using Overtake.Platform.Core;
+
+namespace Overtake.Platform.Display;
+
+/// <summary>One quality level: anti-aliasing, shadow map size and how far the camera sees.</summary>
+public sealed record QualityLevel(string Name, int Msaa, int ShadowMapSize, float DrawDistance, bool Shadows);
+
+/// <summary>The quality levels of the display settings and the current one.</summary>
+public static class QualitySettings
+{
+    public static readonly IReadOnlyList<QualityLevel> Levels = new[]
+    {
+        new QualityLevel("Low", 0, 1024, 450f, false),
+        new QualityLevel("Medium", 2, 2048, 800f, true),
+        new QualityLevel("High", 4, 4096, 1400f, true),
+    };
+
+    private static int level = 1;
+
+    static QualitySettings() => Engine.AfterReset += () => Changed = null;
+
+    public static event Action? Changed;
+
+    public static string[] Names => Levels.Select(l => l.Name).ToArray();
+
+    public static QualityLevel Current => Levels[level];
+
+    public static int GetQualityLevel() => level;
+
+    /// <summary>Sets the level; values outside the list are clamped to it.</summary>
+    public static void SetQualityLevel(int index)
+    {
+        level = Math.Clamp(index, 0, Levels.Count - 1);
+        Changed?.Invoke();
+    }
+}
