@@ -10,6 +10,7 @@ public static class Program
     [
         new EngineBenchmark(),
         new PrefsBenchmark(),
+        new PhysicsBenchmark(),
         new UiBenchmark(),
     ];
 

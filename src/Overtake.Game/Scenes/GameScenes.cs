@@ -11,7 +11,8 @@ public static class GameScenes
         SceneLoader.Register(1, MenuScene.Name, MenuScene.Build);
 
         // Scenes for looking at the engine's parts on their own.
-        SceneLoader.Register(20, DemoScene.Name, DemoScene.Build);
+        SceneLoader.Register(TestTrackScene.BuildIndex, TestTrackScene.Name, TestTrackScene.Build);
         WidgetsScene.Register();
+        SceneLoader.Register(25, DemoScene.Name, DemoScene.Build);
     }
 }

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Overtake.Platform.Core;
+
+namespace Overtake.Platform.Physics;
+
+/// <summary>Queries and settings of the running physics world.</summary>
+public static class Physics
+{
+    /// <summary>Every layer but "Ignore Raycast".</summary>
+    public const int DefaultRaycastLayers = ~(1 << LayerMask.IgnoreRaycast);
+
+    public const int AllLayers = -1;
+
+    /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> hit triggers.</summary>
+    public static bool QueriesHitTriggers { get; set; } = true;
+
+    public static Vector3 Gravity
+    {
+        get => Engine.Service<PhysicsWorld>().Gravity;
+        set => Engine.Service<PhysicsWorld>().Gravity = value;
+    }
+
+    public static bool Raycast(
+        Vector3 origin,
+        Vector3 direction,
+        out RaycastHit hit,
+        float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        PhysicsWorld world = Engine.Service<PhysicsWorld>();
+        world.PrepareQueries();
+        return RayQuery.Cast(world, origin, direction, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), null, out hit);
+    }
+
+    public static bool Raycast(
+        Vector3 origin,
+        Vector3 direction,
+        float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
+        Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    /// <summary>A ray that skips the colliders of one body (a car's own wheels looking for the road).</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, Rigidbody? ignore)
+    {
+        PhysicsWorld world = Engine.Service<PhysicsWorld>();
+        world.PrepareQueries();
+        return RayQuery.Cast(world, origin, direction, maxDistance, layerMask, false, ignore, out hit);
+    }
+
+    internal static bool HitsTriggers(QueryTriggerInteraction q) => q switch
+    {
+        QueryTriggerInteraction.Collide => true,
+        QueryTriggerInteraction.Ignore => false,
+        _ => QueriesHitTriggers,
+    };
+}

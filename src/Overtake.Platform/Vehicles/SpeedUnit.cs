@@ -1,0 +1,7 @@
+namespace Overtake.Platform.Vehicles;
+
+public enum SpeedUnit
+{
+    KilometersPerHour,
+    MilesPerHour,
+}
