@@ -42,7 +42,7 @@ public static class Program
             return 1;
         }
 
-        Log.Info($"data folder {dataDir}");
+        Log.Info($"data folder {dataDir}, process {Environment.ProcessId}");
 
         // Store hook: the key-value store lives in the same data folder (saved on quit).
         Storage.Open(dataDir);
@@ -69,6 +69,7 @@ public static class Program
         }
 
         BootScene.BeforeFirstScene();
+        SceneShownLogger.Install();
         HostModules.Register(new RaylibInputModule());
         HostModules.Register(new Overtake.Render.UI.RaylibUiModule());
         HostModules.Register(new Overtake.Render.Audio.RaylibAudioModule());
