@@ -10,6 +10,9 @@ public static class Program
     [
         new EngineBenchmark(),
         new PrefsBenchmark(),
+        new PhysicsBenchmark(),
+        new UiBenchmark(),
+        new StartupBenchmark(),
     ];
 
     public static int Main(string[] args)

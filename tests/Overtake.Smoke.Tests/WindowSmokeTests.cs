@@ -44,6 +44,41 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("screenshot saved", File.ReadAllText(Path.Combine(data, "overtake.log")));
     }
 
+    [Fact]
+    public void TestTrack_screenshot_shows_the_car_on_the_road()
+    {
+        string png = Path.Combine(dir, "track.png");
+
+        // Step: open the test track for 60 frames and save the window.
+        Run run = Overtake(["--scene", "TestTrack", "--screenshot", png, "--frames", "60", "--data-dir", Path.Combine(dir, "data")]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+        PngReader.Image image = PngReader.Read(File.ReadAllBytes(png));
+
+        // Check: the red car sits in the middle of the picture, seen from straight behind.
+        (int left, int right) = CountRed(image);
+        Assert.True(left > 2000 && right > 2000 && Math.Abs(left - right) < (left + right) / 4, $"red pixels: {left} left, {right} right");
+
+        // Check: the bottom rows are asphalt (dark grey), so the car stands on the road.
+        int asphalt = 0;
+        int y0 = image.Height - 20;
+        for (int y = y0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                int i = ((y * image.Width) + x) * 4;
+                int r = image.Rgba[i];
+                int g = image.Rgba[i + 1];
+                int b = image.Rgba[i + 2];
+                if (r < 110 && Math.Abs(r - g) < 20 && Math.Abs(g - b) < 25)
+                {
+                    asphalt++;
+                }
+            }
+        }
+
+        Assert.True(asphalt > image.Width * 20 / 2, $"only {asphalt} road pixels in the bottom rows");
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "zero")]

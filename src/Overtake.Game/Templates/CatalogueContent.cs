@@ -25,6 +25,16 @@ public sealed class CatalogueContent
 
     public string FirstCar { get; private set; } = string.Empty;
 
+    /// <summary>Puts the lists, the default colours and the first car into a catalogue component before it wakes.</summary>
+    public void ApplyTo(CarsManager manager)
+    {
+        manager.cars = new List<iCarInfo>(Cars);
+        manager.wheels = new List<wheelsTune>(Wheels);
+        manager.wheelDefaultColor = WheelDefaultColor;
+        manager.windowDefaultColor = WindowDefaultColor;
+        manager.firstCar = FirstCar;
+    }
+
     /// <summary>Reads the file; a bad file is an error naming the file and the fault.</summary>
     public static CatalogueContent Load(string path)
     {

@@ -41,7 +41,16 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            if (isTrigger == value)
+            {
+                return;
+            }
+
+            isTrigger = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>The body this collider moves with, or null for static geometry.</summary>

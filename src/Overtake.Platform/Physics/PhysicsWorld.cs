@@ -17,6 +17,7 @@ public sealed class PhysicsWorld : IEngineService, IPhysicsStepHook, ISceneHook,
     private readonly World world;
     private readonly Dictionary<RigidBodyShape, Collider> shapeOwners = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<ulong, Collider> shapeIds = new();
+    private readonly Dictionary<RigidBodyShape, Collider> triggerShapes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Rigidbody> bodies = new(64);
     private readonly List<Collider> dirtyColliders = new();
     private readonly List<Rigidbody> dirtyBodies = new();
@@ -88,6 +89,7 @@ public sealed class PhysicsWorld : IEngineService, IPhysicsStepHook, ISceneHook,
 
     internal void RemoveColliderNow(Collider c)
     {
+        CompleteBatches();
         Detach(c);
         if (c.attachedBody is { } rb)
         {
@@ -101,6 +103,7 @@ public sealed class PhysicsWorld : IEngineService, IPhysicsStepHook, ISceneHook,
 
     internal void RemoveRigidbodyNow(Rigidbody rb)
     {
+        CompleteBatches();
         RemoveBody(rb);
         foreach (Collider c in rb.colliders)
         {
@@ -251,6 +254,11 @@ public sealed class PhysicsWorld : IEngineService, IPhysicsStepHook, ISceneHook,
             body.AddShape(s, dynamic ? MassInertiaUpdateMode.Update : MassInertiaUpdateMode.Preserve);
             shapeOwners[s] = c;
             shapeIds[s.ShapeId] = c;
+            if (c.IsTrigger)
+            {
+                triggerShapes[s] = c;
+            }
+
             c.shapes.Add(s);
         }
 
@@ -296,6 +304,7 @@ public sealed class PhysicsWorld : IEngineService, IPhysicsStepHook, ISceneHook,
         {
             shapeOwners.Remove(s);
             shapeIds.Remove(s.ShapeId);
+            triggerShapes.Remove(s);
         }
 
         c.shapes.Clear();
@@ -361,6 +370,7 @@ public sealed class PhysicsWorld : IEngineService, IPhysicsStepHook, ISceneHook,
         }
 
         DeliverContacts();
+        FindTriggerOverlaps();
         DeliverTriggers();
     }
 
@@ -531,6 +541,100 @@ public sealed class PhysicsWorld : IEngineService, IPhysicsStepHook, ISceneHook,
         }
     }
 
+    /// <summary>
+    /// Every live trigger looks for shapes overlapping its own, by bounding boxes in the tree and then an exact
+    /// convex test. It covers what the solver's pairs miss: kinematic bodies and triggers without a body.
+    /// </summary>
+    private void FindTriggerOverlaps()
+    {
+        foreach (KeyValuePair<RigidBodyShape, Collider> pair in triggerShapes)
+        {
+            Collider c = pair.Value;
+            if (c.IsTrigger && c.inWorld && c.Enabled)
+            {
+                TriggerQuery(pair.Key, c);
+            }
+        }
+    }
+
+    private void TriggerQuery(RigidBodyShape shape, Collider trigger)
+    {
+        RigidBody? triggerBody = shape.RigidBody;
+        if (triggerBody == null)
+        {
+            return;
+        }
+
+        JBoundingBox box = shape.WorldBoundingBox;
+        ReadOnlySpan<DynamicTree.Node> nodes = world.DynamicTree.Nodes;
+        int root = world.DynamicTree.Root;
+        if (root < 0 || root >= nodes.Length)
+        {
+            return;
+        }
+
+        Span<int> stack = stackalloc int[256];
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref readonly DynamicTree.Node node = ref nodes[stack[--top]];
+            TreeBox nodeBox = node.ExpandedBox;
+            if (nodeBox.Disjoint(in box))
+            {
+                continue;
+            }
+
+            if (!node.IsLeaf)
+            {
+                if (top + 2 <= 256)
+                {
+                    stack[top++] = node.Left;
+                    stack[top++] = node.Right;
+                }
+
+                continue;
+            }
+
+            if (node.Proxy is not RigidBodyShape other || other == shape || !shapeOwners.TryGetValue(other, out Collider? c) || c == trigger)
+            {
+                continue;
+            }
+
+            if (!c.Enabled || !c.inWorld || (c.attachedBody != null && c.attachedBody == trigger.attachedBody))
+            {
+                continue;
+            }
+
+            // Static geometry meets a static trigger never: something must move.
+            if (trigger.attachedBody == null && c.attachedBody == null)
+            {
+                continue;
+            }
+
+            RigidBody? otherBody = other.RigidBody;
+            if (otherBody == null)
+            {
+                continue;
+            }
+
+            JBoundingBox otherBox = other.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(in box, in otherBox))
+            {
+                continue;
+            }
+
+            JQuaternion oa = triggerBody.Orientation;
+            JQuaternion ob = otherBody.Orientation;
+            JVector pa = triggerBody.Position;
+            JVector pb = otherBody.Position;
+            if (NarrowPhase.Overlap(in shape, in other, in oa, in ob, in pa, in pb))
+            {
+                RecordOverlap(trigger, c);
+            }
+        }
+    }
+
     internal void RecordOverlap(Collider a, Collider b)
     {
         if (a == b)
@@ -598,8 +702,14 @@ public sealed class PhysicsWorld : IEngineService, IPhysicsStepHook, ISceneHook,
 
     internal void UntrackBatch(RaycastBatch batch) => batchesInFlight.Remove(batch);
 
-    private void CompleteBatches()
+    /// <summary>Rays in flight read the world; anything that changes it waits for them first.</summary>
+    internal void CompleteBatches()
     {
+        if (batchesInFlight.Count == 0)
+        {
+            return;
+        }
+
         for (int i = batchesInFlight.Count - 1; i >= 0; i--)
         {
             batchesInFlight[i].CompleteWork();
@@ -661,13 +771,9 @@ public sealed class PhysicsWorld : IEngineService, IPhysicsStepHook, ISceneHook,
                 return false;
             }
 
+            // Triggers never push; their overlaps are found by the trigger pass after the step.
             if (a.IsTrigger || b.IsTrigger)
             {
-                if (penetration >= 0f)
-                {
-                    owner.RecordOverlap(a, b);
-                }
-
                 return false;
             }
 

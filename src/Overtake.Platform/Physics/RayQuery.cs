@@ -45,6 +45,7 @@ internal static class RayQuery
             return false;
         }
 
+        var inv = new JVector(1f / d.X, 1f / d.Y, 1f / d.Z);
         Span<int> stack = stackalloc int[StackSize];
         int top = 0;
         stack[top++] = root;
@@ -52,8 +53,7 @@ internal static class RayQuery
         {
             int index = stack[--top];
             ref readonly DynamicTree.Node node = ref nodes[index];
-            TreeBox box = node.ExpandedBox;
-            if (!box.RayIntersect(in o, in d, out float enter) || enter > best)
+            if (!Slab(in node.ExpandedBox, o, inv, best))
             {
                 continue;
             }
@@ -70,7 +70,8 @@ internal static class RayQuery
                     continue;
                 }
 
-                if (shape.RayCast(in o, in d, out JVector normal, out float lambda) && lambda < best)
+                // A ray that starts inside a collider does not see that collider (a car's own body).
+                if (ShapeRay(shape, o, d, out JVector normal, out float lambda) && lambda > 0f && lambda < best)
                 {
                     best = lambda;
                     bestShape = shape;
@@ -98,6 +99,152 @@ internal static class RayQuery
         hit.Distance = best;
         hit.Point = origin + (direction / length * best);
         hit.Normal = Core.Mathf.Normalized(bestNormal.ToN());
+        return true;
+    }
+
+    /// <summary>Whether the ray meets the box before <paramref name="maxLambda"/> (inverse direction given; infinities handle axis-parallel rays).</summary>
+    private static bool Slab(in TreeBox box, JVector o, JVector inv, float maxLambda)
+    {
+        float tx1 = (box.Min.X - o.X) * inv.X;
+        float tx2 = (box.Max.X - o.X) * inv.X;
+        float tmin = MathF.Min(tx1, tx2);
+        float tmax = MathF.Max(tx1, tx2);
+        float ty1 = (box.Min.Y - o.Y) * inv.Y;
+        float ty2 = (box.Max.Y - o.Y) * inv.Y;
+        tmin = MathF.Max(tmin, MathF.Min(ty1, ty2));
+        tmax = MathF.Min(tmax, MathF.Max(ty1, ty2));
+        float tz1 = (box.Min.Z - o.Z) * inv.Z;
+        float tz2 = (box.Max.Z - o.Z) * inv.Z;
+        tmin = MathF.Max(tmin, MathF.Min(tz1, tz2));
+        tmax = MathF.Min(tmax, MathF.Max(tz1, tz2));
+
+        // NaN (origin on a slab plane of an axis-parallel ray) falls through as a hit, which is safe.
+        return !(tmax < MathF.Max(tmin, 0f)) && !(tmin > maxLambda);
+    }
+
+    /// <summary>Exact tests for our two kinds of shape (boxes and triangles), the general one for anything else.</summary>
+    private static bool ShapeRay(RigidBodyShape shape, JVector o, JVector d, out JVector normal, out float lambda)
+    {
+        switch (shape)
+        {
+            case BoxShape box when box.RigidBody is { } body:
+                return RayBox(body.Position, body.Orientation, box.Size * 0.5f, o, d, out normal, out lambda);
+            case TransformedShape { OriginalShape: BoxShape inner } t when t.RigidBody is { } body:
+                {
+                    JVector center = body.Position + JVector.Transform(t.Translation, body.Orientation);
+                    JQuaternion rotation = body.Orientation * JQuaternion.CreateFromMatrix(t.Transformation);
+                    return RayBox(center, rotation, inner.Size * 0.5f, o, d, out normal, out lambda);
+                }
+
+            case TriangleShape triangle:
+                {
+                    triangle.GetWorldVertices(out JVector a, out JVector b, out JVector c);
+                    return RayTriangle(a, b, c, o, d, out normal, out lambda);
+                }
+
+            default:
+                return shape.RayCast(in o, in d, out normal, out lambda);
+        }
+    }
+
+    /// <summary>Slab test in the box's frame; lambda 0 when the origin is inside.</summary>
+    private static bool RayBox(JVector center, JQuaternion rotation, JVector half, JVector o, JVector d, out JVector normal, out float lambda)
+    {
+        normal = default;
+        lambda = 0f;
+        Vector3 lo = Vector3.Transform(o.ToN() - center.ToN(), Quaternion.Conjugate(rotation.ToN()));
+        Vector3 ld = Vector3.Transform(d.ToN(), Quaternion.Conjugate(rotation.ToN()));
+        Vector3 h = half.ToN();
+        float tMin = 0f;
+        float tMax = float.MaxValue;
+        int axis = -1;
+        float sign = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = i == 0 ? lo.X : i == 1 ? lo.Y : lo.Z;
+            float di = i == 0 ? ld.X : i == 1 ? ld.Y : ld.Z;
+            float hi = i == 0 ? h.X : i == 1 ? h.Y : h.Z;
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < -hi || oi > hi)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            float inv = 1f / di;
+            float t1 = (-hi - oi) * inv;
+            float t2 = (hi - oi) * inv;
+            float s = -1f;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+                s = 1f;
+            }
+
+            if (t1 > tMin)
+            {
+                tMin = t1;
+                axis = i;
+                sign = s;
+            }
+
+            tMax = MathF.Min(tMax, t2);
+            if (tMin > tMax)
+            {
+                return false;
+            }
+        }
+
+        lambda = tMin;
+        Vector3 n = axis switch { 0 => new Vector3(sign, 0, 0), 1 => new Vector3(0, sign, 0), 2 => new Vector3(0, 0, sign), _ => Vector3.Zero };
+        normal = Vector3.Transform(n, rotation.ToN()).ToJ();
+        return true;
+    }
+
+    /// <summary>Front faces only (the side the winding's cross product points to), as road meshes are hit from above.</summary>
+    private static bool RayTriangle(JVector a, JVector b, JVector c, JVector o, JVector d, out JVector normal, out float lambda)
+    {
+        normal = default;
+        lambda = 0f;
+        Vector3 va = a.ToN();
+        Vector3 e1 = b.ToN() - va;
+        Vector3 e2 = c.ToN() - va;
+        Vector3 n = Vector3.Cross(e1, e2);
+        Vector3 dir = d.ToN();
+        float facing = Vector3.Dot(dir, n);
+        if (facing >= 0f)
+        {
+            return false;
+        }
+
+        Vector3 p = Vector3.Cross(dir, e2);
+        float det = Vector3.Dot(e1, p);
+        float inv = 1f / det;
+        Vector3 s = o.ToN() - va;
+        float u = Vector3.Dot(s, p) * inv;
+        if (u < 0f || u > 1f)
+        {
+            return false;
+        }
+
+        Vector3 q = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(dir, q) * inv;
+        if (v < 0f || u + v > 1f)
+        {
+            return false;
+        }
+
+        float t = Vector3.Dot(e2, q) * inv;
+        if (t <= 0f)
+        {
+            return false;
+        }
+
+        lambda = t;
+        normal = Vector3.Normalize(n).ToJ();
         return true;
     }
 

@@ -323,6 +323,7 @@ public sealed class Rigidbody : Component
         Transform.SetPositionAndRotation(position, rotation);
         if (body != null)
         {
+            Engine.ExistingService<PhysicsWorld>()?.CompleteBatches();
             PlaceBody(body);
         }
     }
@@ -381,14 +382,10 @@ public sealed class Rigidbody : Component
         b.AngularVelocity = angularVelocity.ToJ();
     }
 
+    /// <summary>A body taken out of the world (deactivated, destroyed) comes back at rest.</summary>
     internal void OnBodyRemoved()
     {
-        if (body != null)
-        {
-            velocity = body.Velocity.ToN();
-            angularVelocity = body.AngularVelocity.ToN();
-        }
-
+        velocity = angularVelocity = Vector3.Zero;
         body = null;
         hasMovePosition = false;
         hasMoveRotation = false;
@@ -582,11 +579,10 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnRemoved() => Engine.ExistingService<PhysicsWorld>()?.RemoveRigidbodyNow(this);
 
+    /// <summary>A copy starts at rest with its own body.</summary>
     protected internal override void OnCloned(Component source)
     {
-        var src = (Rigidbody)source;
-        velocity = src.Velocity;
-        angularVelocity = src.AngularVelocity;
+        velocity = angularVelocity = Vector3.Zero;
         ClearPhysicsState();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overtake.Platform.Core;
+using Overtake.Platform.Persistence;
 
 namespace Overtake.Platform.Vehicles;
 
@@ -20,11 +21,17 @@ public sealed class VehicleCamera : Behaviour
     private bool hasYaw;
     private float idleTime;
 
-    /// <summary>Reads a named input axis. Wired to the input service by the game; reads 0 until then.</summary>
-    public static Func<string, float> AxisSource { get; set; } = static _ => 0f;
+    /// <summary>The input service's named axes.</summary>
+    public static readonly Func<string, float> DefaultAxisSource = static name => Overtake.Platform.Input.Input.GetAxis(name);
 
-    /// <summary>Reads a stored float setting with a default. Wired to the key-value store by the game.</summary>
-    public static Func<string, float, float> SettingSource { get; set; } = static (_, fallback) => fallback;
+    /// <summary>The key-value store's floats.</summary>
+    public static readonly Func<string, float, float> DefaultSettingSource = static (key, fallback) => Storage.GetFloat(key, fallback);
+
+    /// <summary>Where the orbit axes come from (a seam for tests and tools).</summary>
+    public static Func<string, float> AxisSource { get; set; } = DefaultAxisSource;
+
+    /// <summary>Where the stored sensitivity comes from (a seam for tests and tools).</summary>
+    public static Func<string, float, float> SettingSource { get; set; } = DefaultSettingSource;
 
     public VehicleController? TargetVehicle { get; set; }
 

@@ -36,6 +36,9 @@ public sealed class VehicleController : Behaviour
     private float configuredTopSpeed = -1f;
     private float configuredTorque = -1f;
 
+    // Copied by Instantiate with the body's centre of mass, so a copy of a driven car does not lower it twice.
+    private bool centerOfMassLowered;
+
     /// <summary>The wheels in list order (front pair first by convention).</summary>
     public List<VehicleWheel> Wheels
     {
@@ -169,8 +172,13 @@ public sealed class VehicleController : Behaviour
             return;
         }
 
-        Engine.Service<PhysicsWorld>().PrepareQueries();
-        rb.CenterOfMass = rb.CenterOfMass + CenterOfMassOffset;
+        if (!centerOfMassLowered)
+        {
+            Engine.Service<PhysicsWorld>().PrepareQueries();
+            rb.CenterOfMass = rb.CenterOfMass + CenterOfMassOffset;
+            centerOfMassLowered = true;
+        }
+
         MeasureWheelBase();
     }
 

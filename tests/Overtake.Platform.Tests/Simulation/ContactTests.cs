@@ -102,4 +102,47 @@ public sealed class ContactTests : IDisposable
         Assert.Empty(gateLog.Hits);
         Assert.Empty(carLog.Hits);
     }
+
+    [Fact]
+    public void BodyPlacedByItsTransformEveryStepReportsAContactOnceWhileItLasts()
+    {
+        // As traffic cars do: each step puts the car on its road position and sets its velocity.
+        Rigidbody parked = Body("Parked", new Vector3(0, 0, 3f), new Vector3(2, 2, 4), mass: 1000f);
+        parked.UseGravity = false;
+        Rigidbody pusher = Body("Pusher", new Vector3(0, 0, -1.5f), new Vector3(2, 2, 4), mass: 1000f);
+        pusher.UseGravity = false;
+        ContactLog log = pusher.GameObject.AddComponent<ContactLog>();
+        host.Frame();
+        float z = -1.5f;
+        for (int i = 0; i < 100; i++)
+        {
+            z += 0.1f;
+            pusher.Transform.Position = new Vector3(0, 0, z);
+            pusher.Velocity = new Vector3(0, 0, 5f);
+            host.Frame();
+        }
+
+        Assert.Single(log.Hits);
+        Assert.Equal("Parked", log.Hits[0].GameObject.Name);
+        Assert.True(parked.Velocity.Z > 1f, $"parked car pushed along at {parked.Velocity.Z}");
+    }
+
+    [Fact]
+    public void KinematicBodyMovedThroughAStaticTriggerEntersItOnce()
+    {
+        GameObject gate = Box("Gate", new Vector3(0, 0, 0), new Vector3(4, 4, 0.5f), trigger: true);
+        ContactLog gateLog = gate.AddComponent<ContactLog>();
+        Rigidbody car = Body("Car", new Vector3(0, 0, -3), Vector3.One, kinematic: true);
+        ContactLog carLog = car.GameObject.AddComponent<ContactLog>();
+        host.Frame();
+        for (int i = 0; i < 60; i++)
+        {
+            car.MovePosition(car.Position + new Vector3(0, 0, 0.1f));
+            host.Frame();
+        }
+
+        Assert.Single(gateLog.Triggers);
+        Assert.Single(carLog.Triggers);
+        Assert.Same(car.GetComponent<BoxCollider>(), gateLog.Triggers[0]);
+    }
 }

@@ -76,4 +76,47 @@ public sealed class DropTests : IDisposable
         Assert.Same(rb, hit.Rigidbody);
         Assert.Equal("Body", hit.GameObject!.Name);
     }
+
+    [Fact]
+    public void InterpolatedBodyMovesSmoothlyOnScreenAndGameCodeSeesTheSimulatedPose()
+    {
+        Rigidbody rb = Body("Glider", Vector3.Zero, Vector3.One);
+        rb.UseGravity = false;
+        rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        var frames = new HeadlessHost(1f / 60f);
+        frames.Frame();
+        rb.Velocity = new Vector3(0, 0, 6f);
+        frames.Frames(10);
+        float last = rb.Transform.Position.Z;
+        var steps = new List<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            frames.Frame();
+            float z = rb.Transform.Position.Z;
+            steps.Add(z - last);
+            last = z;
+        }
+
+        // 6 m/s at 60 frames a second is 0.1 m a frame; without interpolation frames would show 0 or 0.12.
+        Assert.All(steps, d => Assert.InRange(d, 0.07f, 0.13f));
+        Assert.True(rb.Position.Z >= rb.Transform.Position.Z, "shown pose trails the simulated one");
+
+        StepProbe probe = rb.GameObject.AddComponent<StepProbe>();
+        frames.Frames(30);
+        Assert.True(probe.Checked > 20);
+        Assert.True(probe.WorstGap < 1e-4f, $"a step saw the shown pose, off by {probe.WorstGap}");
+    }
+
+    private sealed class StepProbe : Behaviour
+    {
+        public int Checked;
+        public float WorstGap;
+
+        protected internal override void FixedUpdate()
+        {
+            Rigidbody rb = GetComponent<Rigidbody>()!;
+            WorstGap = MathF.Max(WorstGap, Vector3.Distance(Transform.Position, rb.Position));
+            Checked++;
+        }
+    }
 }

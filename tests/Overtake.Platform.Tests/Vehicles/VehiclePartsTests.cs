@@ -1,5 +1,7 @@
 using System.Numerics;
 using Overtake.Platform.Core;
+using Overtake.Platform.Input;
+using Overtake.Platform.Persistence;
 using Overtake.Platform.Vehicles;
 
 namespace Overtake.Platform.Tests.Vehicles;
@@ -14,28 +16,28 @@ public sealed class VehiclePartsTests : IDisposable
 
     private static void Reset()
     {
-        VehicleCamera.AxisSource = static _ => 0f;
-        VehicleCamera.SettingSource = static (_, fallback) => fallback;
+        VehicleCamera.AxisSource = VehicleCamera.DefaultAxisSource;
+        VehicleCamera.SettingSource = VehicleCamera.DefaultSettingSource;
         Engine.Reset();
     }
 
     [Fact]
-    public void CameraReadsSensitivitySettingEachTimeItIsEnabled()
+    public void CameraReadsSensitivitySettingFromTheStoreEachTimeItIsEnabled()
     {
-        var stored = new Dictionary<string, float>();
-        VehicleCamera.SettingSource = (key, fallback) => stored.TryGetValue(key, out float v) ? v : fallback;
+        using var dir = new TempDirectory();
+        Storage.Open(dir.Path);
         var cameraObject = new GameObject("Camera");
         VehicleCamera camera = cameraObject.AddComponent<VehicleCamera>();
         Assert.Equal(10f, camera.sensetivy);
 
-        stored["SensitivitySetting"] = 25f;
+        Storage.SetFloat("SensitivitySetting", 25f);
         host.Frame();
         Assert.Equal(10f, camera.sensetivy);
         camera.Enabled = false;
         camera.Enabled = true;
         Assert.Equal(25f, camera.sensetivy);
 
-        stored["SensitivitySetting"] = 4f;
+        Storage.SetFloat("SensitivitySetting", 4f);
         cameraObject.SetActive(false);
         cameraObject.SetActive(true);
         Assert.Equal(4f, camera.sensetivy);
@@ -45,25 +47,24 @@ public sealed class VehiclePartsTests : IDisposable
     [Fact]
     public void CameraFollowsBehindTheTargetAndOrbitsByTheAxesWithinItsLimits()
     {
+        VehicleCamera.SettingSource = static (_, fallback) => fallback;
         TestCar.Road();
         VehicleController car = TestCar.Build();
         VehicleCamera camera = new GameObject("Camera").AddComponent<VehicleCamera>();
         camera.SetTarget(car);
         host.Frames(30);
-        Vector3 carPosition = car.Transform.Position;
-        Vector3 behind = carPosition + camera.Offset;
+        Vector3 behind = car.Transform.Position + camera.Offset;
         Assert.True(Vector3.Distance(camera.Transform.Position, behind) < 0.3f, $"camera at {camera.Transform.Position}, expected near {behind}");
         Assert.True(camera.Transform.Forward.Z > 0.9f, "looks forward along the car");
 
-        var axes = new Dictionary<string, float> { ["MouseX"] = 0.5f, ["MouseY"] = 0f };
-        VehicleCamera.AxisSource = name => axes.TryGetValue(name, out float v) ? v : 0f;
+        Engine.Service<InputSystem>().SetVirtualAxis("MouseX", 0.5f);
         host.Frame();
         Assert.Equal(5f, camera.OrbitX, 3);
-        axes["MouseX"] = 0f;
-        axes["MouseY"] = -100f;
+        Engine.Service<InputSystem>().SetVirtualAxis("MouseX", 0f);
+        Engine.Service<InputSystem>().SetVirtualAxis("MouseY", -100f);
         host.Frame();
         Assert.Equal(camera.MaxOrbitY, camera.OrbitY);
-        axes["MouseY"] = 100f;
+        Engine.Service<InputSystem>().SetVirtualAxis("MouseY", 100f);
         host.Frame();
         Assert.Equal(camera.MinOrbitY, camera.OrbitY);
     }
@@ -209,5 +210,6 @@ public sealed class VehiclePartsTests : IDisposable
         Assert.True(clone.Speed > 30f);
         Assert.True(original.Speed < 1f);
         Assert.Equal(10f, clone.Transform.Position.X, 1);
+        Assert.Equal(original.Rigidbody!.CenterOfMass, clone.Rigidbody!.CenterOfMass);
     }
 }

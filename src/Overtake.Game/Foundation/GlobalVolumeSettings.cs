@@ -1,0 +1,16 @@
+using Overtake.Platform.Core;
+using Overtake.Platform.Rendering;
+
+namespace Overtake.Game.Foundation;
+
+/// <summary>Hands the scene's post-processing volume to the settings manager when the scene starts.</summary>
+public sealed class GlobalVolumeSettings : Behaviour
+{
+    public Volume? globalVolume;
+
+    protected override void Start()
+    {
+        SettingsManager.Instance!.globalVolume = globalVolume;
+        SettingsManager.Instance.GetVolume();
+    }
+}

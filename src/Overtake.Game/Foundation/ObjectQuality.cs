@@ -1,0 +1,35 @@
+using Overtake.Platform.Core;
+using Overtake.Platform.Persistence;
+
+namespace Overtake.Game.Foundation;
+
+/// <summary>Switches off the scene's detail objects that the stored map detail leaves out.</summary>
+public sealed class ObjectQuality : Behaviour
+{
+    public GameObject[] lowQuality = Array.Empty<GameObject>();
+    public GameObject[] middleQuality = Array.Empty<GameObject>();
+
+    protected override void Awake()
+    {
+        if (!Storage.HasKey("mapObj"))
+        {
+            return;
+        }
+
+        GameObject[]? off = Storage.GetInt("mapObj") switch
+        {
+            0 => lowQuality,
+            1 => middleQuality,
+            _ => null,
+        };
+        if (off == null)
+        {
+            return;
+        }
+
+        foreach (GameObject go in off)
+        {
+            go?.SetActive(false);
+        }
+    }
+}

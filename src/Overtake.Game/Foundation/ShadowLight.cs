@@ -1,0 +1,16 @@
+using Overtake.Platform.Core;
+using Overtake.Platform.Rendering;
+
+namespace Overtake.Game.Foundation;
+
+/// <summary>Hands the scene's shadow-casting light to the settings manager when the scene wakes.</summary>
+public sealed class ShadowLight : Behaviour
+{
+    public Light? lightShadow;
+
+    protected override void Awake()
+    {
+        SettingsManager.Instance!.shadowLight = lightShadow;
+        SettingsManager.Instance.GetShadows();
+    }
+}

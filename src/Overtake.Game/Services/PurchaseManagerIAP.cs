@@ -1,0 +1,310 @@
+using Overtake.Game.Foundation;
+using Overtake.Game.Garage;
+using Overtake.Platform.Core;
+using Overtake.Platform.Persistence;
+using Overtake.Platform.Store;
+
+namespace Overtake.Game.Services;
+
+/// <summary>Small record of a store product (kept for scene data; the purchase code does not use it).</summary>
+[Serializable]
+public sealed class ItemIAP
+{
+    public string productID = string.Empty;
+    public bool consumable;
+}
+
+/// <summary>The game's link to the store: registers products, grants purchases, answers whether ads were bought away.</summary>
+public sealed class PurchaseManagerIAP : Behaviour, IStoreListener
+{
+    public static PurchaseManagerIAP? instance;
+
+    public static StoreController? storeController;
+
+    public static IExtensionProvider? storeExtensionProvider;
+
+    public string[] productIDs =
+    {
+        "no_ads", "m5f_car", "911_car", "50000_money", "150000_money", "500000_money", "1000000_money",
+    };
+
+    public static event Action? OnPurchasingInitialized;
+
+    public static event Action? OnPurchasedItem;
+
+    /// <summary>Name of the platform the restore reports; this build runs on the desktop.</summary>
+    public static string PlatformName { get; set; } = OperatingSystem.IsLinux() ? "LinuxPlayer" : OperatingSystem.IsWindows() ? "WindowsPlayer" : "OSXPlayer";
+
+    /// <summary>Forgets the store (a new launch in tests).</summary>
+    public static void ResetStore()
+    {
+        storeController = null;
+        storeExtensionProvider = null;
+        OnPurchasingInitialized = null;
+        OnPurchasedItem = null;
+    }
+
+    protected override void Awake()
+    {
+        if (instance != null && Alive(instance))
+        {
+            Destroy(GameObject);
+            return;
+        }
+
+        instance = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Start() => InitializePurchasing();
+
+    public void InitializePurchasing()
+    {
+        if (IsInitialized())
+        {
+            return;
+        }
+
+        var config = new StoreConfiguration();
+        foreach (string id in productIDs)
+        {
+            config.AddProduct(id, GetProductType(id));
+        }
+
+        StoreController.Initialize(this, config);
+    }
+
+    public bool IsInitialized() => storeController != null && storeExtensionProvider != null;
+
+    public ProductType GetProductType(string productId) => productId switch
+    {
+        "no_ads" or "m5f_car" or "911_car" => ProductType.NonConsumable,
+        _ => ProductType.Consumable,
+    };
+
+    public void BuyProduct(string productId)
+    {
+        if (!IsInitialized())
+        {
+            Log.Info("BuyProduct FAIL. Not initialized.");
+            return;
+        }
+
+        Product? product = storeController!.WithId(productId);
+        if (product == null || !product.AvailableToPurchase)
+        {
+            Log.Info("BuyProduct: FAIL. Not purchasing product, either is not found or is not available for purchase");
+            return;
+        }
+
+        Log.Info("Purchasing product: " + product.Id);
+        storeController.InitiatePurchase(product);
+    }
+
+    public string GetProductPrice(string productId)
+    {
+        if (!IsInitialized())
+        {
+            return "N/A";
+        }
+
+        return storeController!.WithId(productId)?.LocalizedPriceString ?? "N/A";
+    }
+
+    public bool IsProductAvailable(string productId) =>
+        IsInitialized() && storeController!.WithId(productId) is { AvailableToPurchase: true };
+
+    public bool IsProductPurchased(string productId)
+    {
+        if (!IsInitialized())
+        {
+            return false;
+        }
+
+        string stored = Storage.GetString(productId, string.Empty);
+        bool bought = stored == "buyed";
+        if (bought)
+        {
+            Log.Info("assdsad" + stored);
+        }
+
+        return bought;
+    }
+
+    public bool CheckAds()
+    {
+        if (IsInitialized() && storeController!.WithId("no_ads") is { HasReceipt: true })
+        {
+            return true;
+        }
+
+        return Storage.GetBool("no_ads_purchased", false);
+    }
+
+    public void HandleSuccessfulPurchase(string productID)
+    {
+        Log.Info("HandleSuccessfulPurchase: " + productID);
+        if (GetProductType(productID) == ProductType.NonConsumable)
+        {
+            Storage.SetString(productID, "buyed");
+            Storage.Save();
+        }
+
+        switch (productID)
+        {
+            case "50000_money":
+                CreditMoney(50000);
+                break;
+            case "150000_money":
+                CreditMoney(150000);
+                break;
+            case "500000_money":
+                CreditMoney(500000);
+                break;
+            case "1000000_money":
+                CreditMoney(1000000);
+                break;
+            case "m5f_car":
+                GrantCar("m5f");
+                break;
+            case "911_car":
+                GrantCar("911");
+                break;
+            case "no_ads":
+                Storage.SetBool("no_ads_purchased", true);
+                Storage.Save();
+                ShowMessage("Ads disabled!");
+                break;
+            default:
+                ShowMessage("Product (" + productID + ") bought!");
+                break;
+        }
+
+        OnPurchasedItem?.Invoke();
+        if (AnalyticsManager.instance != null && Alive(AnalyticsManager.instance))
+        {
+            AnalyticsManager.instance.ReportEvent("Purchase - " + productID);
+            Product? product = storeController?.WithId(productID);
+            if (product != null)
+            {
+                AnalyticsManager.instance.LogPurchase(product.Id, product.LocalizedPrice, product.IsoCurrencyCode);
+            }
+        }
+    }
+
+    public void ApplyRestoredPurchase(string productId)
+    {
+        switch (productId)
+        {
+            case "no_ads":
+                Storage.SetBool("no_ads_purchased", true);
+                Storage.Save();
+                Log.Info("Ads purchase restored!");
+                break;
+            case "m5f_car":
+                GrantCar("m5f");
+                Log.Info("M5F car purchase restored!");
+                break;
+            case "911_car":
+                GrantCar("911");
+                Log.Info("911 car purchase restored!");
+                break;
+        }
+    }
+
+    public void CheckRestoredPurchases()
+    {
+        if (!IsInitialized())
+        {
+            return;
+        }
+
+        foreach (string id in productIDs)
+        {
+            if (GetProductType(id) == ProductType.NonConsumable && storeController!.WithId(id) is { HasReceipt: true })
+            {
+                Log.Info("Restored purchase: " + id);
+                HandleSuccessfulPurchase(id);
+            }
+        }
+    }
+
+    public void RestorePurchases()
+    {
+        if (!IsInitialized())
+        {
+            Log.Info("RestorePurchases FAIL. Not initialized.");
+            return;
+        }
+
+        if (PlatformName is "IPhonePlayer" or "OSXPlayer")
+        {
+            Log.Info("RestorePurchases: Restoring purchases...");
+            IAppleExtensions? apple = storeExtensionProvider!.GetExtension<IAppleExtensions>();
+            apple?.RestoreTransactions((result, message) =>
+            {
+                Log.Info("RestorePurchases: Restore completed. Result: " + (result ? "True" : "False") + ", Message: " + message);
+                CheckRestoredPurchases();
+            });
+            return;
+        }
+
+        Log.Info("RestorePurchases FAIL. Not supported on this platform. Current = " + PlatformName);
+    }
+
+    public void ShowMessage(string message) => Log.Info("Purchase Message: " + message);
+
+    public void OnInitialized(StoreController controller, IExtensionProvider extensions)
+    {
+        Log.Info("OnInitialized: PASS");
+        storeController = controller;
+        storeExtensionProvider = extensions;
+        OnPurchasingInitialized?.Invoke();
+        CheckRestoredPurchases();
+    }
+
+    public void OnInitializeFailed(InitializationFailureReason reason) => Log.Info("OnInitializeFailed InitializationFailureReason:" + reason);
+
+    public void OnInitializeFailed(InitializationFailureReason reason, string message) =>
+        Log.Info("OnInitializeFailed InitializationFailureReason:" + reason + " " + message);
+
+    public PurchaseProcessingResult ProcessPurchase(Product product)
+    {
+        Log.Info("ProcessPurchase: PASS. Product: '" + product.Id + "'");
+        HandleSuccessfulPurchase(product.Id);
+        return PurchaseProcessingResult.Complete;
+    }
+
+    public void OnPurchaseFailed(Product product, PurchaseFailureReason reason) =>
+        Log.Info($"OnPurchaseFailed: FAIL. Product: '{product.StoreSpecificId}', PurchaseFailureReason: {reason}");
+
+    private static void CreditMoney(int amount)
+    {
+        MoneySystem? money = MoneySystem.instance;
+        if (money == null || !Alive(money))
+        {
+            return;
+        }
+
+        money.readyAddPurchasing = true;
+        money.AddMoneyBuyed(amount);
+    }
+
+    private static void GrantCar(string resInName)
+    {
+        Storage.SetString(resInName, CarIdentity.Purchased);
+        Storage.Save();
+        UI_GarageSystem? ui = UI_GarageSystem.instance;
+        if (ui != null && Alive(ui) && ui.carShopUI != null)
+        {
+            ui.carShopUI.adsOnly?.GameObject.SetActive(false);
+            ui.carShopUI.buyCar?.GameObject.SetActive(false);
+            ui.carShopUI.selectCar?.GameObject.SetActive(true);
+        }
+
+        if (GarageSystem.instance != null && Alive(GarageSystem.instance))
+        {
+            GarageSystem.instance.UpdateInfoBuysPanel();
+        }
+    }
+}
