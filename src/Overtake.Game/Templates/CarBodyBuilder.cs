@@ -155,8 +155,15 @@ public sealed class CarBodyBuilder
         // Wheel wells: dark boxes behind the arches, so the opening never shows the other side.
         foreach (float axle in s.Axles)
         {
+            // Kept under the panels above the arch, where a low bonnet falls below the arch's top.
+            float top = s.ArchTop;
+            for (int k = -4; k <= 4; k++)
+            {
+                top = MathF.Min(top, s.Top(axle + (s.ArchHalfLength * k / 4f)) - 0.03f);
+            }
+
             float inner = s.HalfWidth - 0.05f;
-            trim.AddBox(new Vector3(0f, (s.ArchBase + s.ArchTop) * 0.5f, axle), new Vector3(inner * 2f, s.ArchTop - s.ArchBase, s.ArchHalfLength * 2f - 0.02f), Black);
+            trim.AddBox(new Vector3(0f, (s.ArchBase + top) * 0.5f, axle), new Vector3(inner * 2f, top - s.ArchBase, s.ArchHalfLength * 2f - 0.02f), Black);
         }
 
         // Underside plate between the wells.
