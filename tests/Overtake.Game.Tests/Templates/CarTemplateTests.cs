@@ -182,6 +182,41 @@ public sealed class CarTemplateTests : IDisposable
         host.Frame();
     }
 
+    [Theory]
+    [MemberData(nameof(CarNames))]
+    public void SpawnedCarReachesItsCatalogueTopSpeedOnTheLine(string res)
+    {
+        CatalogueContent catalogue = CarTemplates.RegisterAll(ContentFolder.Root);
+        int top = catalogue.Cars.Single(c => c.resInName == res).specificationsCar.maxSpeed;
+        var host = new HeadlessHost(0.02f);
+        var ground = new GameObject("Ground") { Layer = LayerMask.NameToLayer("Road") };
+        ground.Transform.Position = new Vector3(0f, -0.5f, 4900f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 10000f);
+        GameObject car = EngineObject.Instantiate(Resources.Load(CarTemplates.CarPath(res))!, new Vector3(0f, 0.05f, 0f), Quaternion.Identity);
+        VehicleController vehicle = car.GetComponent<VehicleController>()!;
+        host.Seconds(0.5f);
+        vehicle.StartEngine();
+        vehicle.Controls.Throttle = 1f;
+        float t = 0f;
+        while (vehicle.Speed < top - 3f && t < 90f)
+        {
+            host.Frame();
+            t += 0.02f;
+        }
+
+        output.WriteLine($"{res}: {top - 3} km/h after {t:F1} s, {car.Transform.Position.Z:F0} m");
+        Assert.True(vehicle.Speed >= top - 3f, $"{res} stuck at {vehicle.Speed:F1} km/h");
+        float maxSpeed = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            host.Frame();
+            maxSpeed = MathF.Max(maxSpeed, vehicle.Speed);
+        }
+
+        Assert.True(maxSpeed <= top + 2f, $"{res} overshoots to {maxSpeed:F1}");
+        Assert.InRange(car.Transform.Position.X, -1f, 1f);
+    }
+
     private static double Coverage(Texture2D icon)
     {
         int covered = 0;
