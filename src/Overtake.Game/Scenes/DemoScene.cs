@@ -7,7 +7,7 @@ using static Overtake.Game.Scenes.SceneParts;
 namespace Overtake.Game.Scenes;
 
 /// <summary>
-/// The start scene until the boot scene exists: a stretch of road with lit shapes, a glowing box and a small
+/// A look at the renderer on its own: a stretch of road with lit shapes, a glowing box and a small
 /// turning car, seen from behind. The red box stands at +X, so it must show on the right.
 /// </summary>
 public static class DemoScene
