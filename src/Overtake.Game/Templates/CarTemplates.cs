@@ -64,7 +64,14 @@ public static class CarTemplates
             {
                 int index = car.StartWheelIndex < wheelNames.Count ? car.StartWheelIndex : 0;
                 Mesh? wheel = wheelNames.Count > 0 ? Resources.Load<Mesh>(WheelPath(wheelNames[index])) : null;
-                return CarTemplateFactory.Build(car, wheel, catalogue.WheelDefaultColor, catalogue.WindowDefaultColor);
+                GameObject root = CarTemplateFactory.Build(car, wheel, catalogue.WheelDefaultColor, catalogue.WindowDefaultColor);
+
+                // The garage names the car and matches it to its catalogue entry through this component.
+                Garage.CarAndTuningInfo identity = root.AddComponent<Garage.CarAndTuningInfo>();
+                identity.carResPatch = res;
+                identity.brand = info.specificationsCar.carBrand;
+                identity.model = info.specificationsCar.carModel;
+                return root;
             });
             Resources.Register(CarIconPath(res), () => IconRenderer.Car(Resources.Load(CarPath(res))!, name: "icon_" + res));
         }
