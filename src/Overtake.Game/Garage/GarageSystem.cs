@@ -74,6 +74,12 @@ public sealed class GarageSystem : Behaviour
         }
 
         selectedCarsIndex = 0;
+        if (Cars.Count == 0)
+        {
+            Log.Error("the car catalogue is empty; the garage has no car to show");
+            return;
+        }
+
         if (Storage.HasKey(SelectedCarsKey))
         {
             selectedCarsIndex = Storage.GetInt(SelectedCarsKey, 0);

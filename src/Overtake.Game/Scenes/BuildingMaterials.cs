@@ -19,8 +19,8 @@ public static class BuildingMaterials
 
     public static Material[] All => all ??= new[]
     {
-        Glowing("building windows", new Color(0.32f, 0.3f, 0.26f), new Color(1f, 0.78f, 0.45f)),
-        Glowing("light strips", new Color(0.3f, 0.33f, 0.38f), new Color(0.55f, 0.8f, 1f)),
+        Glowing("building windows", new Color(0.32f, 0.3f, 0.26f), new Color(0.5f, 0.36f, 0.2f)),
+        Glowing("light strips", new Color(0.3f, 0.33f, 0.38f), new Color(0.2f, 0.42f, 0.62f)),
     };
 
     private static Material Glowing(string name, Color color, Color emission)

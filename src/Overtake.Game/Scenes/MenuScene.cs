@@ -61,21 +61,21 @@ public static class MenuScene
         Camera camera = main.AddComponent<Camera>();
         camera.FieldOfView = 40f;
         camera.BackgroundColor = MenuShowroom.Backdrop;
-        main.Transform.Position = new Vector3(5f, 1.8f, 6f);
-        main.Transform.LookAt(target.Position);
         CameraBrain brain = main.AddComponent<CameraBrain>();
         brain.DefaultBlend = new CameraBlend(BlendStyle.EaseInOut, 1.1f);
 
         var slots = new GameObject[SlotCount];
 
         // Panels sit right of the car (home, shop, race) or left of it (tuning): the view leaves them room.
-        slots[HomeSlot] = Slot("CM Home", new Vector3(5.6f, 1.7f, 6.4f), new Vector3(1.3f, 0.55f, -0.9f), 38f);
-        slots[TuningSlot] = Slot("CM Tuning", new Vector3(-4.4f, 1.3f, 5.4f), new Vector3(-1.6f, 0.5f, -0.6f), 38f);
-        slots[ShopSlot] = Slot("CM Shop", new Vector3(6.8f, 1.4f, 1.2f), new Vector3(0.4f, 0.55f, -2.0f), 38f);
-        slots[RaceSlot] = Slot("CM Race", new Vector3(5.2f, 1.5f, -5.8f), new Vector3(-0.9f, 0.55f, -1.7f), 38f);
-        slots[SettingsSlot] = Slot("CM Settings", new Vector3(0f, 7.5f, 8.5f), new Vector3(0f, 0.3f, 0f), 45f);
-        slots[5] = Slot("CM Online", new Vector3(-6.5f, 2.4f, -5f), new Vector3(0.6f, 0.5f, 0f), 40f);
-        slots[6] = Slot("CM Store", new Vector3(0f, 1.1f, 7.5f), new Vector3(0f, 0.6f, 0f), 34f);
+        Vector3 car = target.Position;
+        slots[HomeSlot] = Slot("CM Home", car, -140f, 8.6f, 1.9f, 1.5f, 38f);
+        slots[TuningSlot] = Slot("CM Tuning", car, 135f, 8.2f, 1.6f, -1.7f, 38f);
+        slots[ShopSlot] = Slot("CM Shop", car, -100f, 8.8f, 1.5f, 1.7f, 38f);
+        slots[RaceSlot] = Slot("CM Race", car, -45f, 8.6f, 1.8f, 1.5f, 38f);
+        slots[SettingsSlot] = Slot("CM Settings", car, 180f, 9.5f, 6.5f, 0f, 42f);
+        slots[5] = Slot("CM Online", car, 60f, 9f, 2.4f, 0f, 40f);
+        slots[6] = Slot("CM Store", car, 180f, 7.5f, 1.1f, 0f, 36f);
+        main.Transform.SetPositionAndRotation(slots[HomeSlot].Transform.Position, slots[HomeSlot].Transform.Rotation);
 
         var orbitObject = new GameObject("CM Orbit");
         orbit = orbitObject.AddComponent<FreeLookCamera>();
@@ -97,11 +97,18 @@ public static class MenuScene
         return slots;
     }
 
-    private static GameObject Slot(string name, Vector3 position, Vector3 lookAt, float fov)
+    /// <summary>
+    /// A fixed view of the car: at a heading (0 behind it, 180 in front, -90 on its right), distance and
+    /// height, aimed <paramref name="shift"/> metres to the view's right of the car so it shows left of centre.
+    /// </summary>
+    private static GameObject Slot(string name, Vector3 car, float heading, float distance, float height, float shift, float fov)
     {
         var go = new GameObject(name);
+        Vector3 position = car + Vector3.Transform(new Vector3(0f, 0f, -distance), Mathf.Euler(0f, heading, 0f)) + new Vector3(0f, height, 0f);
+        Vector3 forward = Vector3.Normalize(new Vector3(car.X - position.X, 0f, car.Z - position.Z));
+        Vector3 right = new(forward.Z, 0f, -forward.X);
         go.Transform.Position = position;
-        go.Transform.LookAt(lookAt);
+        go.Transform.LookAt(car + (right * shift) + new Vector3(0f, 0.55f, 0f));
         go.AddComponent<VirtualCamera>().FieldOfView = fov;
         return go;
     }
