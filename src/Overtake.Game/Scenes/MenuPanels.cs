@@ -63,7 +63,10 @@ public static class MenuPanels
         tuningContainer.Stretch();
         Button[] maps = BuildRace(race.Transform, garage);
         SettingsWindow window = SettingsScreenBuilder.Build(settings.Transform, out Button close);
-        window.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, 20f);
+        // Between the top bar and the tabs; its rows are placed from the top, so the cut-off height is empty.
+        RectTransform windowRect = window.GetComponent<RectTransform>()!;
+        windowRect.SizeDelta = new Vector2(1640f, 800f);
+        windowRect.AnchoredPosition = new Vector2(0f, 15f);
         close.OnClick.AddListener(() => tabs[HomePanel].IsOn = true);
 
         // Places the online room screen, the store and the donate window take when they are built; no tab
@@ -205,7 +208,7 @@ public static class MenuPanels
             vipCarsColor = new Color(0.45f, 0.36f, 0.1f, 0.95f),
             adsCarsColor = new Color(0.16f, 0.27f, 0.48f, 0.95f),
         };
-        Image card = CardAt(panel, "CarShopCard", 830f, 20f);
+        Image card = CardAt(panel, "CarShopCard", 800f, 10f);
         Transform c = card.Transform;
         Label title = UiFactory.Label(c, "Title", "Car shop", 30f);
         title.Color = Muted;
@@ -230,7 +233,7 @@ public static class MenuPanels
         ui.filter = filters;
         ScrollRect list = UiFactory.ScrollList(c, "CarsList", out RectTransform content, 10f);
         list.GetComponent<Image>()!.Color = new Color(0.05f, 0.055f, 0.07f, 0.9f);
-        Top(list.GetComponent<RectTransform>()!, 30f, 236f, Inner, 430f);
+        Top(list.GetComponent<RectTransform>()!, 30f, 236f, Inner, 410f);
         ui.contentListCar = content.Transform;
 
         var templates = new GameObject("Templates", c);
@@ -239,20 +242,20 @@ public static class MenuPanels
 
         ui.carSelectedPrice = UiFactory.Label(c, "CarSelectedPrice", string.Empty, 42f);
         ui.carSelectedPrice.Color = Gold;
-        Top(ui.carSelectedPrice.RectTransform, 30f, 690f, 290f, 60f);
+        Top(ui.carSelectedPrice.RectTransform, 30f, 664f, 290f, 60f);
         ui.adsWatched = UiFactory.Label(c, "AdsWatched", string.Empty, 30f);
         ui.adsWatched.Color = Muted;
-        Top(ui.adsWatched.RectTransform, 30f, 750f, 290f, 50f);
+        Top(ui.adsWatched.RectTransform, 30f, 722f, 290f, 50f);
 
         ui.buyCar = UiFactory.Button(c, "BuyCar", "Buy", 38f);
         ui.buyCar.GetComponent<Image>()!.Color = Pay;
-        Top(ui.buyCar.RectTransform, 330f, 696f, 280f, 100f);
+        Top(ui.buyCar.RectTransform, 330f, 668f, 280f, 100f);
         ui.selectCar = UiFactory.Button(c, "SelectCar", "Select", 38f);
         ui.selectCar.GetComponent<Image>()!.Color = UiFactory.AccentColor;
-        Top(ui.selectCar.RectTransform, 330f, 696f, 280f, 100f);
+        Top(ui.selectCar.RectTransform, 330f, 668f, 280f, 100f);
         ui.adsOnly = UiFactory.Button(c, "AdsOnly", "Watch an ad", 34f);
         ui.adsOnly.GetComponent<Image>()!.Color = ui.adsCarsColor;
-        Top(ui.adsOnly.RectTransform, 330f, 696f, 280f, 100f);
+        Top(ui.adsOnly.RectTransform, 330f, 668f, 280f, 100f);
         ui.buyCar.GameObject.SetActive(false);
         ui.adsOnly.GameObject.SetActive(false);
         return ui;

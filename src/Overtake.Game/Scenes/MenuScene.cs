@@ -70,7 +70,7 @@ public static class MenuScene
         Vector3 car = target.Position;
         slots[HomeSlot] = Slot("CM Home", car, -140f, 8.6f, 1.9f, 1.5f, 38f);
         slots[TuningSlot] = Slot("CM Tuning", car, 135f, 8.2f, 1.6f, -1.7f, 38f);
-        slots[ShopSlot] = Slot("CM Shop", car, -100f, 8.8f, 1.5f, 1.7f, 38f);
+        slots[ShopSlot] = Slot("CM Shop", car, -110f, 11f, 1.7f, 2.2f, 38f);
         slots[RaceSlot] = Slot("CM Race", car, -45f, 8.6f, 1.8f, 1.5f, 38f);
         slots[SettingsSlot] = Slot("CM Settings", car, 180f, 9.5f, 6.5f, 0f, 42f);
         slots[5] = Slot("CM Online", car, 60f, 9f, 2.4f, 0f, 40f);
