@@ -29,6 +29,8 @@ public sealed class UI_GarageSystem : Behaviour
 
     public ShopCarsUI? carShopUI = new();
 
+    // tuningUI, the tuning menu's controls, comes here with the tuning menu.
+
     /// <summary>Position in <see cref="panels"/> of the shop panel.</summary>
     public int indexShopPanel;
 

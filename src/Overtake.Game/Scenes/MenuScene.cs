@@ -53,6 +53,8 @@ public static class MenuScene
         OrbitalCam orbital = new GameObject("OrbitalCam").AddComponent<OrbitalCam>();
         orbital.mainMenu = layout.MainMenu;
         orbital.camera = orbit;
+
+        // The tuning menu's panel is built into layout.TuningContainer, shown by layout.Tabs[MenuPanels.TuningPanel].
     }
 
     private static GameObject[] BuildCameras(Transform target, out FreeLookCamera orbit)

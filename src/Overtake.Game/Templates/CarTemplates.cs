@@ -66,11 +66,22 @@ public static class CarTemplates
                 Mesh? wheel = wheelNames.Count > 0 ? Resources.Load<Mesh>(WheelPath(wheelNames[index])) : null;
                 GameObject root = CarTemplateFactory.Build(car, wheel, catalogue.WheelDefaultColor, catalogue.WindowDefaultColor);
 
-                // The garage names the car and matches it to its catalogue entry through this component.
-                Garage.CarAndTuningInfo identity = root.AddComponent<Garage.CarAndTuningInfo>();
-                identity.carResPatch = res;
-                identity.brand = info.specificationsCar.carBrand;
-                identity.model = info.specificationsCar.carModel;
+                // The garage, the tuning menu and the runs know the car and its customisation through this.
+                CarModel parts = root.GetComponent<CarModel>()!;
+                Garage.CarAndTuningInfo.AttachTo(
+                    root,
+                    parts.vehicle!,
+                    parts.bodyRenderers,
+                    parts.windowRenderer!,
+                    res,
+                    info.specificationsCar.carBrand,
+                    info.specificationsCar.carModel,
+                    parts.factoryColor,
+                    parts.factoryMetallic,
+                    parts.factorySmoothness,
+                    parts.startWheelIndex,
+                    parts.height,
+                    parts.camber);
                 return root;
             });
             Resources.Register(CarIconPath(res), () => IconRenderer.Car(Resources.Load(CarPath(res))!, name: "icon_" + res));
