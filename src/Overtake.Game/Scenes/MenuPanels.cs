@@ -137,6 +137,7 @@ public static class MenuPanels
         pulse.imageFade = badge;
         pulse.duration = 0.8f;
         pulse.minFade = 0.35f;
+        badge.GameObject.SetActive(CarsManager.instance?.cars.Any(c => c.newCar) ?? false);
         return tabs;
     }
 

@@ -83,9 +83,9 @@ public static class MenuScene
         orbit = orbitObject.AddComponent<FreeLookCamera>();
         orbit.Target = target;
         orbit.FieldOfView = 42f;
-        orbit.TopRig = new Orbit(4.2f, 4.2f);
-        orbit.MiddleRig = new Orbit(1.4f, 6.4f);
-        orbit.BottomRig = new Orbit(0.35f, 5.6f);
+        orbit.TopRig = new Orbit(4.2f, 6.2f);
+        orbit.MiddleRig = new Orbit(1.5f, 8f);
+        orbit.BottomRig = new Orbit(0.4f, 7f);
         orbit.LookAtOffset = new Vector3(0f, 0.6f, 0f);
         orbit.XAxis.MaxSpeed = 240f;
         orbit.YAxis.MaxSpeed = 1.5f;
