@@ -108,6 +108,21 @@ public sealed class MenuShellTests : GarageFixture
     }
 
     [Fact]
+    public void ARefusedPurchaseOpensTheShopAndShowsTheNotice()
+    {
+        OpenMenu(Catalogue);
+        Host.Seconds(0.5f);
+        Shell.openNotMoneyPanel();
+        Host.Seconds(0.5f);
+
+        Assert.True(Shell.panels[Shell.indexShopPanel].activePanel);
+        Assert.True(Shell.cinemaMachineStatus[MenuScene.ShopSlot].ActiveSelf);
+        Assert.False(Shell.panels[MenuPanels.HomePanel].toggle!.IsOn);
+        Assert.True(Shell.pushPanel!.ActiveSelf);
+        Assert.Equal(ScriptLocalization.noMoney, Shell.pushText!.Text);
+    }
+
+    [Fact]
     public void ANoticeClosesWithItsButtonAndASecondReplacesTheText()
     {
         OpenMenu(Catalogue);
