@@ -1,3 +1,4 @@
+using Overtake.Game.Templates;
 using Overtake.Platform.Core;
 
 namespace Overtake.Game.Scenes;
@@ -11,5 +12,7 @@ public static class GameScenes
         SceneLoader.Register(0, DemoScene.Name, DemoScene.Build);
         SceneLoader.Register(TestTrackScene.BuildIndex, TestTrackScene.Name, TestTrackScene.Build);
         WidgetsScene.Register();
+        TrafficCarTemplates.Register();
+        MapScene.Register();
     }
 }
