@@ -28,6 +28,10 @@ public sealed class BotAI : Behaviour
     public float updatingSpeed;
     public float timer = 2f;
 
+    // The first step after an enable: the body joins the physics world during that step and would drift by the
+    // velocity given to it, so the velocity is set from the next step on.
+    private bool bodyJoining;
+
     protected override void Awake()
     {
         manager = NewTrafficManager.instance;
@@ -37,6 +41,7 @@ public sealed class BotAI : Behaviour
 
     protected override void OnEnable()
     {
+        bodyJoining = true;
         Lane? lane = GetCurrentLane();
         if (lane != null)
         {
@@ -133,8 +138,13 @@ public sealed class BotAI : Behaviour
 
             rb.MovePosition(position);
             rb.MoveRotation(rotation);
-            rb.Velocity = (forward * (speed + updatingSpeed)) - (up * 0.3f);
-            rb.AngularVelocity = Vector3.Zero;
+            if (!bodyJoining)
+            {
+                rb.Velocity = (forward * (speed + updatingSpeed)) - (up * 0.3f);
+                rb.AngularVelocity = Vector3.Zero;
+            }
+
+            bodyJoining = false;
         }
         else
         {
