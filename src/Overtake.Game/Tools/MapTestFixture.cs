@@ -35,10 +35,11 @@ public sealed class MapTestFixture
     public int ActiveCars => Cars.Count(c => c.GameObject.ActiveSelf);
 
     /// <summary>
-    /// Loads a map scene by name with the player at <paramref name="startDistance"/> moving at
+    /// Loads a map scene by name with the player at <paramref name="startDistance"/> (by default the first start
+    /// location's distance, where no slot behind the player lies before the road's first point) moving at
     /// <paramref name="speedKmh"/>. A seed for the shared random generator makes the offline traffic seed repeatable.
     /// </summary>
-    public static MapTestFixture Load(string sceneName, float speedKmh = 150f, float startDistance = 60f, float laneOffset = 1.9f, int? randomSeed = null)
+    public static MapTestFixture Load(string sceneName, float speedKmh = 150f, float startDistance = 800f, float laneOffset = 1.9f, int? randomSeed = null)
     {
         if (randomSeed.HasValue)
         {
