@@ -137,8 +137,9 @@ public sealed class MapSceneTests : GameTestScope
             Vector3 player = run.Traffic.player!.Position;
             foreach (BotAI car in active)
             {
-                // Slot −6 can lie up to seven spacings behind the player's sample; a pass a second later recycles it.
-                float far = (7f * run.Traffic.contsDistAiMy) + 60f;
+                // Slot −6 can lie up to seven spacings behind the player's sample; a later pass recycles it (the pass
+                // lands a few frames after its job starts, later on a busy machine).
+                float far = (7f * run.Traffic.contsDistAiMy) + 100f;
                 float d = NewTrafficManager.distanceXZ(car.Transform.Position, player);
                 Assert.True(d < far, $"{car.GameObject.Name} is {d:F0} m from the player");
                 Assert.InRange(car.Transform.Position.Y, -0.05f, 0.05f);

@@ -128,7 +128,8 @@ public sealed class NewTrafficManager2Tests : TrafficScope
         Assert.True(Host.Until(() => v.bots.Any(b => b.GameObject.ActiveSelf), 5f));
         Step();
         Assert.InRange(v.bots.Count(b => b.GameObject.ActiveSelf), 1, 30);
-        Assert.All(v.bots.Where(b => b.GameObject.ActiveSelf), b => Assert.True(NewTrafficManager.distanceXZ(b.Transform.Position, v.player!.Position) <= 400f));
+        // Slot −6 lies up to seven spacings (7 × 58.8 m on the widest lane) behind the player, plus the car's shift.
+        Assert.All(v.bots.Where(b => b.GameObject.ActiveSelf), b => Assert.True(NewTrafficManager.distanceXZ(b.Transform.Position, v.player!.Position) <= 440f));
         EngineObject.Destroy(v);
         Step();
         Assert.True(Logs.Contains("DIspose"));
