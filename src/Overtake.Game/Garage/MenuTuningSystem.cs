@@ -221,7 +221,9 @@ public sealed class MenuTuningSystem : Behaviour
             item.button?.OnClick.AddListener(() => SelectedWheels(item.indexItem));
             if (item.iconTuning != null)
             {
+                // A wheel without an icon shows no empty box.
                 item.iconTuning.Sprite = LoadIcon(CarIdentity.WheelIconPath(wheels[i].resInName));
+                item.iconTuning.Enabled = item.iconTuning.Sprite != null;
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Overtake.Game.Garage;
 using Overtake.Platform.Core;
@@ -20,7 +21,7 @@ public static class TuningMenuBuilder
     public const float MaxCamber = 8f;
 
     private const float Width = 640f;
-    private const float Height = 900f;
+    private const float Height = 830f;
     private const float Inner = Width - 60f;
 
     private static readonly Color PriceColor = new(1f, 0.82f, 0.25f);
@@ -93,12 +94,12 @@ public static class TuningMenuBuilder
         ui.colorPicker = UiFactory.ColorPicker(page.Transform, "ColorPicker");
         Top(ui.colorPicker.RectTransform, 30f, 70f, Inner, 290f);
 
-        ui.metallic = LabelledSlider(page.Transform, "Metallic", "Metallic", 380f, 0f, 1f);
-        ui.smoothness = LabelledSlider(page.Transform, "Smoothness", "Smoothness", 460f, 0f, 1f);
+        ui.metallic = LabelledSlider(page.Transform, "Metallic", "Metallic", 380f, 0f, 1f, "0.00");
+        ui.smoothness = LabelledSlider(page.Transform, "Smoothness", "Smoothness", 460f, 0f, 1f, "0.00");
 
         RectTransform alphaPanel = UiFactory.Rect(page.Transform, "AlphaPanel");
         Top(alphaPanel, 0f, 540f, Width, 80f);
-        ui.alpha = LabelledSlider(alphaPanel.Transform, "Alpha", "Tint", 0f, 0f, 1f);
+        ui.alpha = LabelledSlider(alphaPanel.Transform, "Alpha", "Tint", 0f, 0f, 1f, "0.00");
         ui.sliderAlphaPanel = alphaPanel.GameObject;
         alphaPanel.GameObject.SetActive(false);
 
@@ -123,10 +124,10 @@ public static class TuningMenuBuilder
     private static GameObject BuildSuspensionPage(Transform parent, TuningUI ui)
     {
         RectTransform page = Page(parent, "SuspensionPage");
-        ui.susFrontHeight = LabelledSlider(page.Transform, "FrontHeight", "Front height", 0f, MinHeight, MaxHeight);
-        ui.susBackHeight = LabelledSlider(page.Transform, "RearHeight", "Rear height", 90f, MinHeight, MaxHeight);
-        ui.susFrontToe = LabelledSlider(page.Transform, "FrontCamber", "Front camber", 180f, MinCamber, MaxCamber);
-        ui.susBackToe = LabelledSlider(page.Transform, "RearCamber", "Rear camber", 270f, MinCamber, MaxCamber);
+        ui.susFrontHeight = LabelledSlider(page.Transform, "FrontHeight", "Front height", 0f, MinHeight, MaxHeight, "0.00 m");
+        ui.susBackHeight = LabelledSlider(page.Transform, "RearHeight", "Rear height", 90f, MinHeight, MaxHeight, "0.00 m");
+        ui.susFrontToe = LabelledSlider(page.Transform, "FrontCamber", "Front camber", 180f, MinCamber, MaxCamber, "0.0°");
+        ui.susBackToe = LabelledSlider(page.Transform, "RearCamber", "Rear camber", 270f, MinCamber, MaxCamber, "0.0°");
         ui.buySuspencionPriceText = PriceRow(page.Transform, "SuspensionPrice", 640f);
         ui.buySuspensionChange = PayButton(page.Transform, "BuySuspension", "Buy", 640f);
         return page.GameObject;
@@ -157,12 +158,16 @@ public static class TuningMenuBuilder
         return button.GameObject;
     }
 
-    private static Slider LabelledSlider(Transform parent, string name, string text, float y, float min, float max)
+    /// <summary>A caption, a readout of the value in <paramref name="format"/> and the slider below them.</summary>
+    private static Slider LabelledSlider(Transform parent, string name, string text, float y, float min, float max, string format)
     {
         Label caption = UiFactory.Label(parent, name + "Label", text, 28f);
         Top(caption.RectTransform, 30f, y, Inner, 36f);
+        Label readout = UiFactory.Label(parent, name + "Value", min.ToString(format, CultureInfo.CurrentCulture), 28f, TextAnchor.MiddleRight);
+        Top(readout.RectTransform, 30f, y, Inner, 36f);
         Slider slider = UiFactory.Slider(parent, name, min, max, min);
         Top(slider.RectTransform, 30f, y + 38f, Inner, 40f);
+        slider.OnValueChanged.AddListener(v => readout.Text = v.ToString(format, CultureInfo.CurrentCulture));
         return slider;
     }
 
@@ -194,7 +199,7 @@ public static class TuningMenuBuilder
     private static RectTransform Page(Transform parent, string name)
     {
         RectTransform page = UiFactory.Rect(parent, name);
-        Top(page, 0f, 100f, Width, Height - 120f);
+        Top(page, 0f, 100f, Width, Height - 110f);
         if (name != "MainPage")
         {
             page.GameObject.SetActive(false);

@@ -107,7 +107,9 @@ public sealed class MenuTuningSystemTests : GameTestScope
         Assert.Equal([0, 1, 2], items.Select(i => i.indexItem));
         Assert.Equal(["0", "2000", "3500"], items.Select(i => i.priceText!.Text));
         Assert.Null(items[0].iconTuning!.Sprite);
+        Assert.False(items[0].iconTuning!.Enabled);
         Assert.Same(TuningFixture.Icon, items[1].iconTuning!.Sprite!.Texture);
+        Assert.True(items[1].iconTuning!.Enabled);
         Assert.False(ui.itemSimple!.ActiveSelf);
 
         // step: closing and opening again keeps the one list
