@@ -15,5 +15,6 @@ public static class GameScenes
         WidgetsScene.Register();
         AdsDemoScene.Register();
         SceneLoader.Register(25, DemoScene.Name, DemoScene.Build);
+        SceneLoader.Register(ShowroomScene.BuildIndex, ShowroomScene.Name, ShowroomScene.Build);
     }
 }
