@@ -16,7 +16,8 @@ namespace Overtake.Game.Scenes;
 /// For screenshots the environment variable OVERTAKE_ADSDEMO opens one state as soon as the service is
 /// ready: "banner", "interstitial", "rewarded", "rewarded-confirm" (the early-close question up) or "store",
 /// e.g. OVERTAKE_ADSDEMO=rewarded xvfb-run -a dotnet run --project src/Overtake -- --scene AdsDemo
-/// --screenshot /tmp/r.png --frames 60. A rewarded ad run for 16 s or more shows its earned state.
+/// --screenshot /tmp/r.png --frames 60 --data-dir /tmp/adsdemo (a scratch data folder keeps the coins
+/// the demo earns out of the real save). About 1100 frames into a rewarded ad show its earned state.
 /// </summary>
 public static class AdsDemoScene
 {
