@@ -75,12 +75,10 @@ internal static class TuningFixture
         return cars;
     }
 
-    /// <summary>A copy of the template under a spawn point of the scene being built or shown.</summary>
+    /// <summary>A copy of the template in the scene being built or shown.</summary>
     public static CarAndTuningInfo SpawnCar()
     {
-        // Parented, so that a copy made while a scene is being built lands in that scene.
-        var spawn = new GameObject("SpawnPoint");
-        GameObject car = EngineObject.Instantiate(Resources.Load(TemplatePath)!, spawn.Transform);
+        GameObject car = EngineObject.Instantiate(Resources.Load(TemplatePath)!);
         return car.GetComponent<CarAndTuningInfo>()!;
     }
 
