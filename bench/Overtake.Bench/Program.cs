@@ -12,6 +12,7 @@ public static class Program
         new PrefsBenchmark(),
         new PhysicsBenchmark(),
         new UiBenchmark(),
+        new StartupBenchmark(),
         new TrafficBenchmark(),
     ];
 

@@ -7,10 +7,11 @@ public sealed class CommandLine
 {
     public const string Usage = """
         usage: Overtake [options]
-          --scene NAME        open this scene instead of the first of the build list
+          --scene NAME        boot, then open this scene instead of the menu
           --screenshot FILE   save the window as a PNG after --frames frames, then quit
           --frames N          frames to draw before the screenshot (default 1)
-          --data-dir DIR      keep settings and logs here (default $XDG_DATA_HOME/overtake)
+          --data-dir DIR      keep progress and logs here (default $XDG_DATA_HOME/overtake)
+          --config-dir DIR    read settings.json here (default $XDG_CONFIG_HOME/overtake)
           --width W           window width in pixels (default 1280)
           --height H          window height in pixels (default 720)
           --help              show this text
@@ -23,6 +24,8 @@ public sealed class CommandLine
     public int Frames { get; private set; } = 1;
 
     public string? DataDir { get; private set; }
+
+    public string? ConfigDir { get; private set; }
 
     public int Width { get; private set; } = 1280;
 
@@ -44,7 +47,7 @@ public sealed class CommandLine
                 continue;
             }
 
-            if (flag is not ("--scene" or "--screenshot" or "--frames" or "--data-dir" or "--width" or "--height"))
+            if (flag is not ("--scene" or "--screenshot" or "--frames" or "--data-dir" or "--config-dir" or "--width" or "--height"))
             {
                 error = $"unknown option '{flag}'";
                 return null;
@@ -67,6 +70,9 @@ public sealed class CommandLine
                     break;
                 case "--data-dir":
                     result.DataDir = value;
+                    break;
+                case "--config-dir":
+                    result.ConfigDir = value;
                     break;
                 case "--frames":
                     if (!TryInt(value, 1, 1_000_000, out int frames))

@@ -1,6 +1,12 @@
+using Overtake.Game.Foundation;
 using Overtake.Game.Scenes;
+using Overtake.Game.Templates;
+using Overtake.Platform.Analytics;
+using Overtake.Platform.Config;
 using Overtake.Platform.Core;
 using Overtake.Platform.Persistence;
+using Overtake.Platform.Store;
+using Overtake.Platform.UI;
 using Overtake.Render;
 using Overtake.Render.Input;
 
@@ -37,11 +43,46 @@ public static class Program
             return 1;
         }
 
-        Log.Info($"data folder {dataDir}");
+        Log.Info($"data folder {dataDir}, process {Environment.ProcessId}");
 
         // Store hook: the key-value store lives in the same data folder (saved on quit).
         Storage.Open(dataDir);
+        AnalyticsFiles.Directory = dataDir;
+        StoreController.Directory = dataDir;
+        AppConfig.Load(options.ConfigDir ?? AppConfig.DefaultDirectory());
+        string font = AppConfig.GetString(ConfigKeys.Font);
+        if (font.Length > 0)
+        {
+            UiFonts.FontOverride = font;
+        }
+
         GameScenes.RegisterAll();
+
+        // Car, wheel and pillow resources come from the content files; the boot scene's catalogue too.
+        try
+        {
+            BootScene.FillCatalogue = CarTemplates.RegisterAll(ContentFolder.Root).ApplyTo;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Error($"cannot read the car catalogue: {e.Message}");
+            return 1;
+        }
+
+        if (options.Scene != null && SceneLoader.Find(options.Scene) == null)
+        {
+            Log.Error($"no scene named '{options.Scene}' in the build list");
+            return 2;
+        }
+
+        // Every start passes through the boot scene, which then opens the asked-for scene at once.
+        if (options.Scene != null && options.Scene != BootScene.Name)
+        {
+            StartGameManager.SceneOverride = options.Scene;
+        }
+
+        BootScene.BeforeFirstScene();
+        SceneShownLogger.Install();
         HostModules.Register(new RaylibInputModule());
         HostModules.Register(new Overtake.Render.UI.RaylibUiModule());
         HostModules.Register(new Overtake.Render.Audio.RaylibAudioModule());
@@ -53,7 +94,7 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrames = options.Frames,
         });
-        int code = host.Run(options.Scene);
+        int code = host.Run(BootScene.Name);
         Log.CloseFile();
         return code;
     }

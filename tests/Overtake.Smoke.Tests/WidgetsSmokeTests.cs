@@ -56,29 +56,5 @@ public sealed class WidgetsSmokeTests : IDisposable
         return n;
     }
 
-    private (int Code, string Output) Overtake(string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = dir,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Overtake.dll"));
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(true);
-            Assert.Fail("the game did not quit within 2 minutes");
-        }
-
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
+    private (int Code, string Output) Overtake(string[] args) => GameProcess.Run(dir, args);
 }

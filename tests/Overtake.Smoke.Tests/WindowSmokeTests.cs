@@ -132,29 +132,8 @@ public sealed class WindowSmokeTests : IDisposable
 
     private Run Overtake(string[] args)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Overtake.dll");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = dir,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using Process process = Process.Start(start)!;
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(true);
-            Assert.Fail("the game did not quit within 2 minutes");
-        }
-
-        return new Run(process.ExitCode, stdout.Result + stderr.Result);
+        (int code, string output) = GameProcess.Run(dir, args);
+        return new Run(code, output);
     }
 
     private sealed record Run(int ExitCode, string Output);

@@ -2,10 +2,12 @@ using System.Numerics;
 using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;
 
+using static Overtake.Game.Scenes.SceneParts;
+
 namespace Overtake.Game.Scenes;
 
 /// <summary>
-/// The start scene until the boot scene exists: a stretch of road with lit shapes, a glowing box and a small
+/// A look at the renderer on its own: a stretch of road with lit shapes, a glowing box and a small
 /// turning car, seen from behind. The red box stands at +X, so it must show on the right.
 /// </summary>
 public static class DemoScene
@@ -77,7 +79,8 @@ public static class DemoScene
     /// <summary>A toy car from a box, a sloped nose, a tapered cabin and four wheels, to show composed low-poly parts.</summary>
     private static Mesh BuildCar()
     {
-        var paint = new Color(0.9f, 0.25f, 0.3f);
+        // Not red: the smoke test finds the red box by colour.
+        var paint = new Color(0.15f, 0.5f, 0.85f);
         var glass = new Color(0.15f, 0.2f, 0.28f);
         var tyre = new Color(0.1f, 0.1f, 0.11f);
         var b = new MeshBuilder();
@@ -104,22 +107,5 @@ public static class DemoScene
         }
 
         return b.ToMesh("Demo Car");
-    }
-
-    private static Material Lit(Color color, float metallic, float smoothness)
-    {
-        var m = new Material("Lit") { Color = color };
-        m.SetFloat("_Metallic", metallic);
-        m.SetFloat("_Smoothness", smoothness);
-        return m;
-    }
-
-    private static GameObject Part(string name, Mesh mesh, Material material, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        go.Transform.Position = position;
-        return go;
     }
 }

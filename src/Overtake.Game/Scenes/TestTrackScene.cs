@@ -4,6 +4,8 @@ using Overtake.Platform.Physics;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.Vehicles;
 
+using static Overtake.Game.Scenes.SceneParts;
+
 namespace Overtake.Game.Scenes;
 
 /// <summary>
@@ -199,22 +201,5 @@ public static class TestTrackScene
         vehicle.MaxEngineTorque = 450f;
         vehicle.StartEngine();
         return vehicle;
-    }
-
-    private static Material Lit(Color color, float metallic, float smoothness)
-    {
-        var m = new Material("Lit") { Color = color };
-        m.SetFloat("_Metallic", metallic);
-        m.SetFloat("_Smoothness", smoothness);
-        return m;
-    }
-
-    private static GameObject Part(string name, Mesh mesh, Material material, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.AddComponent<MeshFilter>().SharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().SharedMaterial = material;
-        go.Transform.Position = position;
-        return go;
     }
 }

@@ -1,0 +1,45 @@
+using Overtake.Game.Foundation;
+using Overtake.Platform.Core;
+using Overtake.Platform.Rendering;
+
+namespace Overtake.Game.Scenes;
+
+/// <summary>Shared scene dressing: the post-processing profiles and a scene's volume and sun hooks.</summary>
+public static class SceneLook
+{
+    /// <summary>Profile 0 is the plain look, profile 1 (the default) the game's vivid look; both carry a bloom.</summary>
+    public static List<VolumeProfile> Profiles()
+    {
+        var plain = new VolumeProfile("Plain");
+        plain.Add(new Bloom { Intensity = 0.5f, Threshold = 0.9f });
+        var vivid = new VolumeProfile("Vivid");
+        vivid.Add(new Bloom { Intensity = 0.9f, Threshold = 0.75f });
+        vivid.Add(new ColorAdjustments { Saturation = 15f, Contrast = 8f, Tint = new Color(1f, 0.98f, 0.94f) });
+        vivid.Add(new Vignette { Intensity = 0.25f });
+        return new List<VolumeProfile> { plain, vivid };
+    }
+
+    /// <summary>The scene's post-processing volume with its settings hook.</summary>
+    public static Volume AddVolume()
+    {
+        var go = new GameObject("Global Volume");
+        Volume volume = go.AddComponent<Volume>();
+        go.AddComponent<GlobalVolumeSettings>().globalVolume = volume;
+        return volume;
+    }
+
+    /// <summary>A sun with its settings hook, so the shadow setting reaches it.</summary>
+    public static Light AddSun(Color color, float intensity, float pitch, float yaw)
+    {
+        var go = new GameObject("Sun");
+        go.Transform.Rotation = Mathf.Euler(pitch, yaw, 0f);
+        Light sun = go.AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Color = color;
+        sun.Intensity = intensity;
+        sun.Shadows = LightShadows.Soft;
+        RenderSettings.Sun = sun;
+        go.AddComponent<ShadowLight>().lightShadow = sun;
+        return sun;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Diagnostics;
+
+namespace Overtake.Smoke.Tests;
+
+/// <summary>Runs the built game executable with a throw-away settings folder and collects what it printed.</summary>
+internal static class GameProcess
+{
+    public static (int ExitCode, string Output) Run(string workDir, IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = workDir,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Overtake.dll"));
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        // Keep the player's own settings file out of the tests.
+        start.ArgumentList.Add("--config-dir");
+        start.ArgumentList.Add(Path.Combine(workDir, "config"));
+
+        using Process process = Process.Start(start)!;
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(true);
+            Assert.Fail("the game did not quit within 2 minutes");
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
