@@ -24,6 +24,13 @@ public sealed class TrafficBenchmark : IBenchmark
         Engine.Reset();
         Storage.Open(Path.Combine(Path.GetTempPath(), "overtake-bench-traffic"));
         GameScenes.RegisterAll();
+
+        // Building map A (road, scenery, traffic templates): the first build, then the median of a few more.
+        long buildStart = Stopwatch.GetTimestamp();
+        SceneLoader.LoadSceneNow(MapScene.GameOnline);
+        output.Report("scene_first_build_ms", Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds, "ms");
+        output.Report("scene_build_ms", Measure.MedianSeconds(() => SceneLoader.LoadSceneNow(MapScene.GameOnline), runs: 5, warmup: 1) * 1e3, "ms");
+
         MapTestFixture fixture = MapTestFixture.Load(MapScene.GameOnline, 150f, randomSeed: 1234);
         fixture.Seconds(5f);
         int cars = fixture.Cars.Count();
