@@ -109,9 +109,10 @@ public static class MapScene
         }
         else
         {
-            // Three lanes all the way round: the third lane is placed anywhere on the loop.
+            // Three lanes all the way round: the third lane is placed anywhere on the loop, also on slots past the
+            // end of the road, which the cars wrap to the start themselves.
             manager.start3line = lanes.start3line = 0f;
-            manager.end3line = lanes.end3line = road.Length;
+            manager.end3line = lanes.end3line = road.Length + 500f;
         }
     }
 

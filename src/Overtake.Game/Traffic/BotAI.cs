@@ -71,6 +71,7 @@ public sealed class BotAI : Behaviour
 
     protected override void FixedUpdate()
     {
+        // Without a traffic manager there is no road to follow: the car stays where it is.
         NewTrafficManager? m = manager;
         if (m == null || m.splineContainer == null)
         {
