@@ -129,6 +129,8 @@ public partial class KP_PlayerHandler : Behaviour
 
     protected override void Awake()
     {
+        // The view sits on the car itself; a copy made without the networking service belongs to this device.
+        networkView ??= GetComponent<NetworkView>();
         bool mine = networkView == null || networkView.IsMine;
         if (mine || !NetworkClient.IsConnectedAndReady)
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net;
 using System.Numerics;
 using System.Reflection;
 using Overtake.Game.Driving;
@@ -50,12 +51,33 @@ public class RunFixture : GameTestScope
     private static readonly MethodInfo Contact =
         typeof(KP_PlayerHandler).GetMethod("OnCollisionEnter", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
+    private readonly HttpListener online = new();
     private int trafficCount;
 
     public RunFixture()
     {
-        // Never the real internet: unless a test says otherwise, the check goes to a closed loopback port.
-        AppConfig.Set(ConfigKeys.InternetCheckUrl, $"http://127.0.0.1:{ClosedPort()}/");
+        // Never the real internet: unless a test says otherwise, the check goes to a loopback listener that
+        // answers every request with 200, so a run keeps its full payout.
+        int port = ClosedPort();
+        online.Prefixes.Add($"http://127.0.0.1:{port}/");
+        online.Start();
+        _ = Task.Run(async () =>
+        {
+            while (online.IsListening)
+            {
+                try
+                {
+                    HttpListenerContext context = await online.GetContextAsync();
+                    context.Response.StatusCode = 200;
+                    context.Response.Close();
+                }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+                {
+                    return;
+                }
+            }
+        });
+        AppConfig.Set(ConfigKeys.InternetCheckUrl, $"http://127.0.0.1:{port}/");
     }
 
     public KP_PlayerHandler Car { get; private set; } = null!;
@@ -186,6 +208,7 @@ public class RunFixture : GameTestScope
         UI_Game.instance = null;
         MultiplayerGameManager.instance = null;
         NewTrafficManager.instance = null;
+        online.Close();
         base.Dispose();
     }
 }
