@@ -27,6 +27,17 @@ public sealed class GameOverTests : RunFixture
     }
 
     [Fact]
+    public void DrivingIntoATrafficCarDamagesTheCar()
+    {
+        BuildRun();
+        Traffic(30f, 0f);
+        Driver.Kmh = 100f;
+        Assert.True(Host.Until(() => Car.damage > 0f, 3f), "the crash did damage");
+        Assert.True(Car.damage < 100f, $"damage {Car.damage}");
+        Assert.Equal(Car.damage / 100f, Hud.hp_car.FillAmount, 4);
+    }
+
+    [Fact]
     public void ContactsOffTheTrafficLayerAndStrengthThreeAreNotHeavy()
     {
         BuildRun();
