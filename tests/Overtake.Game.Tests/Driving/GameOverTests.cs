@@ -12,6 +12,16 @@ public sealed class GameOverTests : RunFixture
 {
     private int Money => Storage.GetInt(MoneySystem.MoneyKey);
 
+    /// <summary>Replaces the car's handler with a fresh one, as a new car of the same template would start.</summary>
+    private KP_PlayerHandler RestartWithNewHandler()
+    {
+        GameObject car = Car.GameObject;
+        EngineObject.DestroyImmediate(Car);
+        KP_PlayerHandler made = KP_PlayerHandler.AttachTo(car, "testcar");
+        Step();
+        return made;
+    }
+
     [Theory]
     [InlineData(null, 1000f, 1.8f)] // offline: x0.9
     [InlineData(0, 1000f, 2.5f)] // online room of density 0: x1.25
@@ -287,6 +297,62 @@ public sealed class GameOverTests : RunFixture
         Assert.Equal(0f, Hud.hp_car.FillAmount);
         Step();
         Assert.True(Logs.Contains("Find Grounds"));
+    }
+
+    [Fact]
+    public void TheAirbagWaitsAtTheSteeringWheelInflatesAtTheEndAndHidesAtRestart()
+    {
+        Resources.RegisterTemplate(KP_PlayerHandler.PillowPath, () => new GameObject("pillow"));
+        try
+        {
+            BuildRun(beforeCar: () => { });
+            var wheel = new GameObject("SteeringWheel", Car.Transform);
+            wheel.Transform.LocalPosition = new System.Numerics.Vector3(-0.4f, 0.3f, 0.5f);
+            Vehicle.SteeringWheel = wheel.Transform;
+
+            // A car whose template has a steering wheel gets the airbag when it starts.
+            KP_PlayerHandler second = RestartWithNewHandler();
+            GameObject pillow = second.pillow!;
+            Assert.Same(wheel.Transform, pillow.Transform.Parent);
+            Assert.False(pillow.ActiveSelf);
+            Assert.Equal(System.Numerics.Vector3.Zero, pillow.Transform.LocalPosition);
+
+            second.GameOver();
+            Assert.True(pillow.ActiveSelf);
+            Seconds(0.45f);
+            Assert.InRange(pillow.Transform.LocalScale.X, 80f, 90f);
+
+            // Inflated, then shaken for 1.5 s, it settles at its full size.
+            Seconds(2f);
+            Assert.Equal(90f, pillow.Transform.LocalScale.X, 0);
+            Assert.Equal(70f, pillow.Transform.LocalScale.Z, 0);
+            Seconds(1f);
+            second.RestartGame(false, -1);
+            Assert.False(pillow.ActiveSelf);
+            Assert.Equal(System.Numerics.Vector3.Zero, pillow.Transform.LocalScale);
+        }
+        finally
+        {
+            Resources.Unregister(KP_PlayerHandler.PillowPath);
+        }
+    }
+
+    [Fact]
+    public void WithoutGroundBelowTheCarStaysFrozenAndKeepsLooking()
+    {
+        // A second start location beside the road, where there is nothing below.
+        BuildRun();
+        var nowhere = new GameObject("Nowhere").Transform;
+        nowhere.Position = new System.Numerics.Vector3(500f, 1f, 0f);
+        Manager.spawns.Add(new LoactionsSapwns { spawnPoints = new[] { nowhere } });
+        Car.RestartGame(false, 1);
+        Assert.Equal(nowhere.Position, Car.Rigid!.Position);
+        Assert.True(Car.Rigid.IsKinematic);
+        int before = Logs.Lines.Count(l => l.Text == "NoGrounds");
+        Seconds(1.05f);
+        Assert.True(Car.Rigid.IsKinematic);
+        Assert.Equal(before + 2, Logs.Lines.Count(l => l.Text == "NoGrounds"));
+        Assert.Equal(1, Manager.spawnPoint);
     }
 
     [Fact]

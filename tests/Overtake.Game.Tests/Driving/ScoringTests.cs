@@ -44,6 +44,9 @@ public sealed class ScoringTests : RunFixture
         Assert.Equal(1, Car.comboOvertaking);
         Assert.Null(Car.currentTrafficCarNameRight);
         Assert.Equal("X - 1.1", Hud.overtakingPanel.textScore.Text);
+        Seconds(0.6f);
+        Assert.Equal(1f, Hud.overtakingPanel.alpha.Alpha, 2);
+        Assert.Equal(350f, Hud.overtakingPanel.goUI.SizeDelta.X, 1);
 
         // The one on the left counts too, and the combo grows.
         Assert.True(Host.Until(() => Car.sumOvertaking == 2, 3f), "left overtake counted");
@@ -91,8 +94,10 @@ public sealed class ScoringTests : RunFixture
             Traffic(20f + (i * 20f), i % 2 == 0 ? RunFixture.TrafficX : -RunFixture.TrafficX);
         }
 
+        Car.overtakeAudio = Car.GameObject.AddComponent<Overtake.Platform.Audio.AudioSource>();
         Driver.Kmh = 180f;
         Assert.True(Host.Until(() => Car.sumOvertaking == 30, 20f), $"only {Car.sumOvertaking} overtakes");
+        Assert.Equal(1.5f, Car.overtakeAudio.Pitch);
         Assert.Equal(30, Car.comboOvertaking);
         Assert.Equal("X - 4.0", Hud.overtakingPanel.textScore.Text);
         Assert.True(Host.Until(() => Car.sumOvertaking == 31, 2f), "the 31st overtake counted");
