@@ -110,7 +110,7 @@ public static class RunHudBuilder
         dim.RectTransform.Stretch();
         CanvasGroup group = dim.GameObject.AddComponent<CanvasGroup>();
         Image box = UiFactory.Image(dim.Transform, "Box", UiFactory.PanelColor);
-        box.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 760f), Vector2.Zero);
+        box.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 680f), Vector2.Zero);
         Transform b = box.Transform;
         Label title = UiFactory.Label(b, "Title", "PAUSE", 56f, TextAnchor.MiddleCenter);
         title.RectTransform.Place(TopCenter, new Vector2(700f, 90f), new Vector2(0f, -20f));
@@ -196,10 +196,12 @@ public static class RunHudBuilder
         record.GameObject.SetActive(false);
         panel.record = record.GameObject;
 
-        panel.xTWO_watch_ads = PanelButton(b, "DoubleMoney", "x2 money", -390f);
-        panel.restart = PanelButton(b, "Restart", "Restart", -130f);
-        panel.exitMenu = PanelButton(b, "ExitMenu", "Garage", 130f);
-        panel.continuePoint = PanelButton(b, "Continue", "Continue", 390f);
+        panel.xTWO_watch_ads = PanelButton(b, "DoubleMoney", "x2 money", -300f);
+        panel.restart = PanelButton(b, "Restart", "Restart", 0f);
+        panel.exitMenu = PanelButton(b, "ExitMenu", "Garage", 300f);
+
+        // Nothing binds it in a run; kept hidden in the row.
+        panel.continuePoint = PanelButton(b, "Continue", "Continue", 0f);
         panel.continuePoint.GameObject.SetActive(false);
 
         dim.GameObject.SetActive(false);

@@ -1,4 +1,5 @@
 using Overtake.Platform.Core;
+using Overtake.Platform.Input;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.Tween;
 using Overtake.Platform.UI;
@@ -59,6 +60,15 @@ public partial class UI_Game : Behaviour
         sumScore.alpha?.FadeTo(1f, 1f);
         pause.paused_button?.OnClick.AddListener(OpenPausedPanel);
         pause.back_panel?.OnClick.AddListener(ClosePausedPanel);
+    }
+
+    /// <summary>The keyboard's or gamepad's "Pause" presses the HUD's pause button, or the panel's back button while it is open.</summary>
+    protected override void Update()
+    {
+        if (Input.GetButtonDown("Pause"))
+        {
+            (pause.go is { ActiveSelf: true } ? pause.back_panel : pause.paused_button)?.Press();
+        }
     }
 
     protected override void FixedUpdate()

@@ -91,6 +91,16 @@ public sealed class RunHudTests : GameTestScope
         Assert.Equal(0f, hud.pause.group_panel.Alpha);
         hud.pause.back_panel!.Press();
         Assert.False(hud.pause.go.ActiveSelf);
+
+        // Escape (the "Pause" button) opens and closes it too.
+        Overtake.Platform.Input.Input.SimulateKey(Overtake.Platform.Input.Key.Escape, true);
+        Host.Frame();
+        Assert.True(hud.pause.go.ActiveSelf);
+        Overtake.Platform.Input.Input.SimulateKey(Overtake.Platform.Input.Key.Escape, false);
+        Host.Frame();
+        Overtake.Platform.Input.Input.SimulateKey(Overtake.Platform.Input.Key.Escape, true);
+        Host.Frame();
+        Assert.False(hud.pause.go.ActiveSelf);
     }
 
     [Fact]
