@@ -8,7 +8,7 @@ using Overtake.Platform.Persistence;
 
 namespace Overtake.Game.Tests.Driving;
 
-public sealed class GameOverTests : RunFixture
+public sealed class GameOverTests : PlayerCarFixture
 {
     private int Money => Storage.GetInt(MoneySystem.MoneyKey);
 
@@ -358,7 +358,7 @@ public sealed class GameOverTests : RunFixture
     [Fact]
     public void OnlineRestartUsesTheActorNumberAndTheEndIsAnnouncedToTheOthers()
     {
-        var net = new FakeNetwork(5, "Kit");
+        var net = new CallRecordingNetwork(5, "Kit");
         BuildRun(spawnPointCount: 3, beforeCar: () => NetworkClient.Backend = net);
         Assert.True(Car.Enabled);
 
@@ -379,7 +379,7 @@ public sealed class GameOverTests : RunFixture
     [Fact]
     public void AnotherPlayersCopySwitchesItselfOffWithoutALog()
     {
-        var net = new FakeNetwork(2, "Kit");
+        var net = new CallRecordingNetwork(2, "Kit");
         BuildRun(beforeCar: () => NetworkClient.Backend = net);
         var copy = new GameObject("RemoteCar");
         copy.AddComponent<Overtake.Platform.Physics.Rigidbody>().UseGravity = false;

@@ -2,7 +2,7 @@ using Overtake.Game.Driving;
 
 namespace Overtake.Game.Tests.Driving;
 
-public sealed class ScoringTests : RunFixture
+public sealed class ScoringTests : PlayerCarFixture
 {
     [Theory]
     [InlineData(null, 100f, 7f)] // offline: the density stays -1
@@ -34,7 +34,7 @@ public sealed class ScoringTests : RunFixture
     {
         BuildRun();
         Traffic(30f);
-        Traffic(60f, -RunFixture.TrafficX);
+        Traffic(60f, -PlayerCarFixture.TrafficX);
 
         // Pass a car on the right at 120 km/h: counted when the ray stops hitting it.
         Driver.Kmh = 120f;
@@ -91,7 +91,7 @@ public sealed class ScoringTests : RunFixture
         BuildRun();
         for (int i = 0; i < 31; i++)
         {
-            Traffic(20f + (i * 20f), i % 2 == 0 ? RunFixture.TrafficX : -RunFixture.TrafficX);
+            Traffic(20f + (i * 20f), i % 2 == 0 ? PlayerCarFixture.TrafficX : -PlayerCarFixture.TrafficX);
         }
 
         Car.overtakeAudio = Car.GameObject.AddComponent<Overtake.Platform.Audio.AudioSource>();

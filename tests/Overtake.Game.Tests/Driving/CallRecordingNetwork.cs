@@ -5,9 +5,9 @@ using Overtake.Platform.Net;
 namespace Overtake.Game.Tests.Driving;
 
 /// <summary>An in-memory networking service: connected, in a room, with the local player and a log of remote calls.</summary>
-public sealed class FakeNetwork : INetworkBackend
+public sealed class CallRecordingNetwork : INetworkBackend
 {
-    public FakeNetwork(int actorNumber, string nickName)
+    public CallRecordingNetwork(int actorNumber, string nickName)
     {
         LocalPlayer = new NetworkPlayer(actorNumber, nickName, true);
     }

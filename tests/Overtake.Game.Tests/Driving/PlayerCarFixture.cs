@@ -44,7 +44,7 @@ public sealed class ScriptedDriver : Behaviour
 /// driver alone sets its speed), kinematic traffic boxes on the traffic-car layer, the HUD, the game-scene
 /// manager's start locations, and the money, statistics and ads managers.
 /// </summary>
-public class RunFixture : GameTestScope
+public class PlayerCarFixture : GameTestScope
 {
     public const float TrafficX = 1.8f;
 
@@ -54,7 +54,7 @@ public class RunFixture : GameTestScope
     private readonly HttpListener online = new();
     private int trafficCount;
 
-    public RunFixture()
+    public PlayerCarFixture()
     {
         // Never the real internet: unless a test says otherwise, the check goes to a loopback listener that
         // answers every request with 200, so a run keeps its full payout.
