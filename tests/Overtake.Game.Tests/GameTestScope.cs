@@ -1,4 +1,5 @@
 using Overtake.Game.Foundation;
+using Overtake.Game.Garage;
 using Overtake.Game.Services;
 using Overtake.Platform.Analytics;
 using Overtake.Platform.Config;
@@ -90,5 +91,8 @@ public class GameTestScope : IDisposable
         AnalyticsManager.instance = null;
         AdsManager.instance = null;
         PurchaseManagerIAP.instance = null;
+        GarageSystem.instance = null;
+        UI_GarageSystem.instance = null;
+        MenuTuningSystem.instance = null;
     }
 }

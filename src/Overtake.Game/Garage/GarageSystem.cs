@@ -10,6 +10,12 @@ public sealed class GarageSystem : Behaviour
     /// <summary>Catalogue index of the car last picked in the cars list.</summary>
     public int activeCarIndex;
 
+    /// <summary>The model of the selected car, which the player owns; the tuning menu acts on it.</summary>
+    public CarAndTuningInfo? activeCar;
+
+    /// <summary>The model on show: the active car unless the player previews another car.</summary>
+    public CarAndTuningInfo? selectedCar;
+
     protected override void Awake() => instance = this;
 
     /// <summary>Refreshes the shop's price label for the active car.</summary>

@@ -42,6 +42,7 @@ public static class BootScene
         new GameObject("PurchaseManagerIAP").AddComponent<PurchaseManagerIAP>();
         new GameObject("AdsManager").AddComponent<AdsManager>();
         new GameObject("GameManager").AddComponent<GameManager>().trafficCarsLayer = Overtake.Platform.Physics.LayerMask.GetMask("TrafficCar");
+        ServiceOverlays.Create();
     }
 
     private static Slider BuildLoadingScreen()
