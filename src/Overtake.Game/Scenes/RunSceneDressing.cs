@@ -98,8 +98,12 @@ public static class RunSceneDressing
         {
             control.glow = rear;
             control.indexRear = 0;
-            control.rearLightOffMaterial = tail;
+            // Tail lights glow a little at all times; braking makes them bright.
+            control.rearLightOffMaterial = Glowing(tail, 0.5f, "tail light");
             control.rearLightOnMaterial = Glowing(tail, 4f, "brake light");
+            Material[] slots = (Material[])rear.SharedMaterials.Clone();
+            slots[0] = control.rearLightOffMaterial;
+            rear.SharedMaterials = slots;
         }
 
         return control;
