@@ -38,6 +38,9 @@ public sealed class UI_speedometr : Behaviour
     public byte updates;
     public bool openedBigMap;
 
+    // Numbers the dials show, made once, so a changing speed costs no new strings.
+    private static readonly string[] Numbers = Enumerable.Range(0, 1000).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+
     // Texts are written only when the shown number changes.
     private int shownSpeed = int.MinValue;
     private int shownGear = int.MinValue;
@@ -178,6 +181,6 @@ public sealed class UI_speedometr : Behaviour
         }
 
         shown = value;
-        label.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.Text = value >= 0 && value < Numbers.Length ? Numbers[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -16,5 +16,6 @@ public static class GameScenes
         AdsDemoScene.Register();
         SceneLoader.Register(25, DemoScene.Name, DemoScene.Build);
         SceneLoader.Register(ShowroomScene.BuildIndex, ShowroomScene.Name, ShowroomScene.Build);
+        SceneLoader.Register(RunDemoScene.BuildIndex, RunDemoScene.Name, RunDemoScene.Build);
     }
 }
