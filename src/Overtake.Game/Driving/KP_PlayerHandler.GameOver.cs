@@ -197,11 +197,19 @@ public partial class KP_PlayerHandler
             car.SetEngineRunning(true);
         }
 
+        // The game-scene manager may restart in a scene whose HUD has only its buttons.
         if (UI_Game.instance is { } hud)
         {
-            hud.hp_car.FillAmount = 0f;
-            hud.gameOver.panelGroup.Alpha = 0f;
-            hud.gameOver.panelGroup.GameObject.SetActive(false);
+            if (hud.hp_car != null)
+            {
+                hud.hp_car.FillAmount = 0f;
+            }
+
+            if (hud.gameOver.panelGroup != null)
+            {
+                hud.gameOver.panelGroup.Alpha = 0f;
+                hud.gameOver.panelGroup.GameObject.SetActive(false);
+            }
         }
 
         if (pillow != null)
