@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Overtake.Game.Garage;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Audio;
 using Overtake.Platform.Core;
@@ -62,12 +63,6 @@ public partial class KP_PlayerHandler : Behaviour
     private int shownScore = int.MinValue;
     private float shownMult = float.NaN;
 
-    /// <summary>
-    /// Where a car's statistics name comes from (its customisation component's resource folder); until that
-    /// component is on the car templates, the template's own <see cref="carName"/> stays.
-    /// </summary>
-    public static Func<GameObject, string?>? CarResPatchOf { get; set; }
-
     public VehicleController? CarController
     {
         get
@@ -102,10 +97,20 @@ public partial class KP_PlayerHandler : Behaviour
     /// <summary>High-speed multiplier, 1.0 .. 5.0.</summary>
     public float HighSpeedMultiplier => 1f + (0.2f * highSpeedCombo);
 
-    /// <summary>Puts the handler on a car template, with the template values of a car.</summary>
+    /// <summary>
+    /// Puts the handler on a car template with its network view and the overtake sound (a quiet 2D source
+    /// on a child object; pass one to use another).
+    /// </summary>
     public static KP_PlayerHandler AttachTo(GameObject carRoot, string carName, AudioSource? overtakeAudio = null, float rayHeight = 0.2f, float yOffset = 0f)
     {
         ArgumentNullException.ThrowIfNull(carRoot);
+        if (overtakeAudio == null)
+        {
+            overtakeAudio = new GameObject("OvertakeAudio", carRoot.Transform).AddComponent<AudioSource>();
+            overtakeAudio.Clip = BuiltinSounds.OvertakeWhoosh;
+            overtakeAudio.Volume = 0.7f;
+        }
+
         KP_PlayerHandler handler = carRoot.AddComponent<KP_PlayerHandler>();
         handler.carName = carName;
         handler.overtakeAudio = overtakeAudio;
@@ -182,7 +187,10 @@ public partial class KP_PlayerHandler : Behaviour
         }
 
         previousPosition = Transform.Position;
-        carName = CarResPatchOf?.Invoke(GameObject) ?? carName;
+        if (GetComponent<CarAndTuningInfo>() is { } info)
+        {
+            carName = info.carResPatch;
+        }
         StartCoroutine(CheckInternetConnection(SetInternetStatus));
         StartCoroutine(CheckGrounds());
     }
