@@ -31,7 +31,7 @@ public partial class KP_PlayerHandler
         }
 
         // Contacts reach the disabled handler of other players' copies too.
-        GameManager? manager = GameManager.Instance;
+        GameManager? manager = Alive(GameManager.Instance) ? GameManager.Instance : null;
         if (manager == null || !manager.trafficCarsLayer.LayerInMask(collision.GameObject.Layer) || !Enabled)
         {
             return;

@@ -139,7 +139,7 @@ public partial class KP_PlayerHandler : Behaviour
         bool mine = networkView == null || networkView.IsMine;
         if (mine || !NetworkClient.IsConnectedAndReady)
         {
-            GameManager? manager = GameManager.Instance;
+            GameManager? manager = Alive(GameManager.Instance) ? GameManager.Instance : null;
             if (manager != null && SceneLoader.ActiveScene?.BuildIndex != 1)
             {
                 manager.gameStarted = true;
@@ -206,7 +206,7 @@ public partial class KP_PlayerHandler : Behaviour
 
     protected override void FixedUpdate()
     {
-        GameManager? manager = GameManager.Instance;
+        GameManager? manager = Alive(GameManager.Instance) ? GameManager.Instance : null;
         if (manager == null)
         {
             return;
