@@ -205,8 +205,10 @@ public sealed class GameOverTests : PlayerCarFixture
         silent.Stop();
     }
 
-    [Fact]
-    public void TheCheckIsAHeadRequestToTheSettingAndSucceedsAgainstALocalListener()
+    [Theory]
+    [InlineData(200, true)]
+    [InlineData(503, false)]
+    public void TheCheckIsAHeadRequestToTheSettingAgainstALocalListener(int status, bool online)
     {
         using var listener = new HttpListener();
         int port = ClosedPort();
@@ -217,19 +219,19 @@ public sealed class GameOverTests : PlayerCarFixture
         {
             HttpListenerContext context = await listener.GetContextAsync();
             method = context.Request.HttpMethod;
-            context.Response.StatusCode = 200;
+            context.Response.StatusCode = status;
             context.Response.Close();
         });
         AppConfig.Set(ConfigKeys.InternetCheckUrl, $"http://127.0.0.1:{port}/");
         BuildRun();
-        Assert.True(RealTimeUntil(() => Logs.Contains("Internet True")), "the check answered");
+        Assert.True(RealTimeUntil(() => Logs.Contains("Internet " + online)), "the check answered");
         Assert.Equal("HEAD", method);
-        Assert.True(Car.interent);
+        Assert.Equal(online, Car.interent);
         int before = Money;
         Car.scoresCategory[3] = 10f;
         Car.GameOver();
-        Assert.Equal(before + 10, Money);
-        Assert.False(Hud.gameOver.notInternet!.ActiveSelf);
+        Assert.Equal(before + (online ? 10 : 3), Money);
+        Assert.Equal(!online, Hud.gameOver.notInternet!.ActiveSelf);
         listener.Stop();
     }
 
