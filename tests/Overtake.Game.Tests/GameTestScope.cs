@@ -1,3 +1,4 @@
+using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Garage;
 using Overtake.Game.Services;
@@ -23,6 +24,9 @@ public class GameTestScope : IDisposable
         Directory.CreateDirectory(DataDir);
         Storage.Open(DataDir);
         AppConfig.UseDefaults();
+
+        // A player's car checks the internet when it starts; tests never leave the machine.
+        AppConfig.Set(ConfigKeys.InternetCheckUrl, "http://127.0.0.1:9/");
         ClearInstances();
         PrimaryAnalytics.Reset();
         SecondaryAnalytics.Reset();

@@ -17,6 +17,7 @@ public static class GameScenes
         AdsDemoScene.Register();
         SceneLoader.Register(25, DemoScene.Name, DemoScene.Build);
         SceneLoader.Register(ShowroomScene.BuildIndex, ShowroomScene.Name, ShowroomScene.Build);
+        SceneLoader.Register(RunDemoScene.BuildIndex, RunDemoScene.Name, RunDemoScene.Build);
 
         // The map scenes and the traffic cars they place.
         TrafficCarTemplates.Register();

@@ -66,6 +66,7 @@ public static class CarTemplates
                 Mesh? wheel = wheelNames.Count > 0 ? Resources.Load<Mesh>(WheelPath(wheelNames[index])) : null;
                 GameObject root = CarTemplateFactory.Build(car, wheel, catalogue.WheelDefaultColor, catalogue.WindowDefaultColor);
                 AttachCustomisation(root, info);
+                Driving.KP_PlayerHandler.AttachTo(root, info.resInName);
                 return root;
             });
             Resources.Register(CarIconPath(res), () => IconRenderer.Car(Resources.Load(CarPath(res))!, name: "icon_" + res));
