@@ -13,6 +13,7 @@ public static class Program
         new PhysicsBenchmark(),
         new UiBenchmark(),
         new StartupBenchmark(),
+        new TrafficBenchmark(),
         new MenuBenchmark(),
     ];
 

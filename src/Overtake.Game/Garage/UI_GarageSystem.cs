@@ -29,7 +29,7 @@ public sealed class UI_GarageSystem : Behaviour
 
     public ShopCarsUI? carShopUI = new();
 
-    // tuningUI, the tuning menu's controls, comes here with the tuning menu.
+    public TuningUI tuningUI = new();
 
     /// <summary>Position in <see cref="panels"/> of the shop panel.</summary>
     public int indexShopPanel;

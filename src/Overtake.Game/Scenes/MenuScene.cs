@@ -54,7 +54,9 @@ public static class MenuScene
         orbital.mainMenu = layout.MainMenu;
         orbital.camera = orbit;
 
-        // The tuning menu's panel is built into layout.TuningContainer, shown by layout.Tabs[MenuPanels.TuningPanel].
+        // The tuning menu shows while its tab is on; its controls live in the shell.
+        shell.tuningUI = TuningMenuBuilder.Build(layout.TuningContainer.Transform, layout.Tabs[MenuPanels.TuningPanel]);
+        new GameObject("MenuTuningSystem").AddComponent<MenuTuningSystem>();
     }
 
     private static GameObject[] BuildCameras(Transform target, out FreeLookCamera orbit)
