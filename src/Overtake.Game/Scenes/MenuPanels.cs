@@ -311,7 +311,8 @@ public static class MenuPanels
             garage.carDensity.Add(t);
         }
 
-        string[] names = { ScriptLocalization.mapNameA, ScriptLocalization.mapNameB, "Map 3" };
+        // Maps 0 and 1 are the same road by day and by night, map 2 the autobahn.
+        string[] names = { ScriptLocalization.mapNameA, ScriptLocalization.mapNameA + " (night)", ScriptLocalization.mapNameB };
         var maps = new Button[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
