@@ -210,4 +210,25 @@ public sealed class BotAI : Behaviour
 
         return lane.offset;
     }
+
+    /// <summary>
+    /// One step of ray braking: something ahead slows the car toward a standstill at 18 m/s², a clear road lets
+    /// it recover at the same rate (the offset runs from -speed to 0).
+    /// </summary>
+    internal void ApplyBrakeRay(bool somethingAhead, float dt)
+    {
+        float u = updatingSpeed;
+        float s = speed;
+        if (somethingAhead)
+        {
+            if (u != -s)
+            {
+                updatingSpeed = Mathf.Clamp(u - (18f * dt), -s, 0f);
+            }
+        }
+        else if (u != 0f)
+        {
+            updatingSpeed = Mathf.Clamp(u + (18f * dt), -s, 0f);
+        }
+    }
 }

@@ -235,20 +235,7 @@ public sealed class NewTrafficManager : Behaviour
             List<BotAI> bots = lanes[k].bots;
             for (int i = 0; i < bots.Count; i++)
             {
-                BotAI bot = bots[i];
-                float u = bot.updatingSpeed;
-                float s = bot.speed;
-                if (hits[j++].HasHit)
-                {
-                    if (u != -s)
-                    {
-                        bot.updatingSpeed = Mathf.Clamp(u - (18f * dt), -s, 0f);
-                    }
-                }
-                else if (u != 0f)
-                {
-                    bot.updatingSpeed = Mathf.Clamp(u + (18f * dt), -s, 0f);
-                }
+                bots[i].ApplyBrakeRay(hits[j++].HasHit, dt);
             }
         }
     }

@@ -185,20 +185,7 @@ public sealed class NewTrafficManager2 : Behaviour
         float dt = Time.FixedDeltaTime;
         for (int i = 0; i < bots.Count; i++)
         {
-            BotAI bot = bots[i];
-            float u = bot.updatingSpeed;
-            float s = bot.speed;
-            if (hits[i].HasHit)
-            {
-                if (u != -s)
-                {
-                    bot.updatingSpeed = Mathf.Clamp(u - (18f * dt), -s, 0f);
-                }
-            }
-            else if (u != 0f)
-            {
-                bot.updatingSpeed = Mathf.Clamp(u + (18f * dt), -s, 0f);
-            }
+            bots[i].ApplyBrakeRay(hits[i].HasHit, dt);
         }
     }
 
