@@ -14,5 +14,6 @@ public static class GameScenes
         SceneLoader.Register(TestTrackScene.BuildIndex, TestTrackScene.Name, TestTrackScene.Build);
         WidgetsScene.Register();
         SceneLoader.Register(25, DemoScene.Name, DemoScene.Build);
+        NightDemoScene.Register();
     }
 }
