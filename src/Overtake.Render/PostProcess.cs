@@ -8,12 +8,12 @@ namespace Overtake.Render;
 /// <summary>
 /// Brings the scene image to the window: a plain (scaling) copy when no effect is on, otherwise one
 /// full-window pass that adds bloom, grades the colour and darkens the corners. Bloom is a bright pass
-/// into half size, a short chain of halvings, then the chain summed back up; every level is small, so
+/// into quarter size, a short chain of halvings, then the chain summed back up; every level is small, so
 /// software GL keeps up.
 /// </summary>
 internal sealed class PostProcess : IDisposable
 {
-    public const int MaxBloomLevels = 5;
+    public const int MaxBloomLevels = 3;
 
     /// <summary>The chain sums its levels; this brings intensity 1 to a clear glow without washing out.</summary>
     private const float BloomGain = 3.5f;
@@ -236,8 +236,10 @@ internal sealed class PostProcess : IDisposable
         FreeLevels();
         levelsForWidth = width;
         levelsForHeight = height;
-        int w = width / 2;
-        int h = height / 2;
+        // The bright pass goes straight to a quarter of the size (its four taps cover the 4x4 texels of
+        // each pixel); under software GL every extra pass costs more than its pixels.
+        int w = width / 4;
+        int h = height / 4;
         while (levelCount < MaxBloomLevels && w >= 8 && h >= 8)
         {
             RenderTexture2D rt = Raylib.LoadRenderTexture(w, h);

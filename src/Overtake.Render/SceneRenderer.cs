@@ -45,6 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SceneTarget sceneTarget = new();
     private readonly PostProcess post;
     private ShadowMap shadowMap;
+    private (int Width, int Height) renderSize;
     private RlMaterial litMaterial;
     private RlMaterial depthMaterial;
     private long frame;
@@ -89,7 +90,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public float? RenderScaleOverride { get; set; }
 
     /// <summary>Size of the last main-camera image, before scaling to the window.</summary>
-    public (int Width, int Height) LastRenderSize => (sceneTarget.Width, sceneTarget.Height);
+    public (int Width, int Height) LastRenderSize => renderSize;
 
     /// <summary>Samples per pixel of the main camera's image (0 without MSAA).</summary>
     public int Samples => sceneTarget.Samples;
@@ -141,15 +142,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
             (int w, int h) = RenderScaleOverride is float scale
                 ? RenderPlan.RenderSize(windowWidth, windowHeight, (int)(windowWidth * scale), (int)(windowHeight * scale))
                 : RenderPlan.RenderSize(windowWidth, windowHeight, Screen.RenderWidth, Screen.RenderHeight);
-            sceneTarget.Ensure(w, h, quality.Msaa);
-            sceneTarget.Begin();
-            Raylib.ClearBackground(ToRl(main.BackgroundColor));
-            RenderCamera(main, w, h, ShadowsEnabled && quality.Shadows);
-            sceneTarget.End();
+            int msaa = quality.Msaa;
+            bool shadows = ShadowsEnabled && quality.Shadows;
+            VolumeProfile? profile = Volume.Active?.Profile;
+            PostEffects fx = RenderPlan.Effects(profile, BloomAllowed);
+            bool windowSized = w == windowWidth && h == windowHeight;
+            renderSize = (w, h);
 
-            Volume? volume = Volume.Active;
-            PostEffects fx = RenderPlan.Effects(volume?.Profile, BloomAllowed);
-            post.Present(sceneTarget, fx, windowWidth, windowHeight);
+            // Nothing to do between the camera and the window: skip the copy.
+            if (windowSized && !fx.Any && (msaa <= 1 || !GlExtra.Available))
+            {
+                Raylib.ClearBackground(ToRl(main.BackgroundColor));
+                RenderCamera(main, w, h, shadows);
+            }
+            else
+            {
+                sceneTarget.Ensure(w, h, msaa);
+                sceneTarget.Begin();
+                Raylib.ClearBackground(ToRl(main.BackgroundColor));
+                RenderCamera(main, w, h, shadows);
+                if (windowSized && !fx.Any)
+                {
+                    sceneTarget.EndInto(0); // resolve the samples straight into the window
+                }
+                else
+                {
+                    sceneTarget.End();
+                    post.Present(sceneTarget, fx, windowWidth, windowHeight);
+                }
+            }
         }
         else
         {

@@ -73,12 +73,16 @@ internal sealed class SceneTarget : IDisposable
     }
 
     /// <summary>Ends the camera's pass and resolves the samples into <see cref="Color"/>.</summary>
-    public void End()
+    public void End() => EndInto(resolved.Id);
+
+    /// <summary>Ends the camera's pass and copies (resolves) the image into a framebuffer of the same size; 0 is the window.</summary>
+    public void EndInto(uint framebuffer)
     {
         Raylib.EndTextureMode();
-        if (Samples > 1)
+        uint from = Samples > 1 ? msaaFramebuffer : resolved.Id;
+        if (from != framebuffer)
         {
-            GlExtra.Blit(msaaFramebuffer, Width, Height, resolved.Id, Width, Height, false);
+            GlExtra.Blit(from, Width, Height, framebuffer, Width, Height, false);
         }
     }
 
