@@ -1,3 +1,4 @@
+using Overtake.Game.Templates;
 using Overtake.Platform.Core;
 
 namespace Overtake.Game.Scenes;
@@ -13,7 +14,14 @@ public static class GameScenes
         // Scenes for looking at the engine's parts on their own.
         SceneLoader.Register(TestTrackScene.BuildIndex, TestTrackScene.Name, TestTrackScene.Build);
         WidgetsScene.Register();
+        AdsDemoScene.Register();
         SceneLoader.Register(25, DemoScene.Name, DemoScene.Build);
         NightDemoScene.Register();
+        SceneLoader.Register(ShowroomScene.BuildIndex, ShowroomScene.Name, ShowroomScene.Build);
+        SceneLoader.Register(RunDemoScene.BuildIndex, RunDemoScene.Name, RunDemoScene.Build);
+
+        // The map scenes and the traffic cars they place.
+        TrafficCarTemplates.Register();
+        MapScene.Register();
     }
 }

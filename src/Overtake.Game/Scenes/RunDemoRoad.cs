@@ -1,0 +1,10 @@
+using Overtake.Platform.Core;
+using Overtake.Platform.Splines;
+
+namespace Overtake.Game.Scenes;
+
+/// <summary>Marks the run demo's road so its drivers find it.</summary>
+public sealed class RunDemoRoad : Component
+{
+    public SplineContainer? Road;
+}

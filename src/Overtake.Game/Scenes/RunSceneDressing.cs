@@ -1,0 +1,170 @@
+using System.Numerics;
+using Overtake.Game.Driving;
+using Overtake.Platform.Core;
+using Overtake.Platform.Rendering;
+using Overtake.Platform.Tween;
+using Overtake.Platform.UI;
+using Overtake.Platform.Vehicles;
+
+namespace Overtake.Game.Scenes;
+
+/// <summary>
+/// Makes a map a run: the game-scene manager with the map's start locations, the camera rig with its
+/// speed shake, the instruments and minimap, the drift switch and (at night) the road lamps. Map builders
+/// call <see cref="AddTo"/> once, after their road and spawn points exist; the map makes no camera itself.
+/// </summary>
+public static class RunSceneDressing
+{
+    public const string CameraName = "Main Camera";
+
+    public static RunScene AddTo(Scene scene, RunSceneSetup setup)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (setup.StartLocations.Count == 0 || setup.StartLocations.Any(l => l.spawnPoints.Length == 0))
+        {
+            throw new ArgumentException("a run needs at least one start location, each with at least one spawn point", nameof(setup));
+        }
+
+        var managerObject = new GameObject("MultiplayerGameManager");
+        MultiplayerGameManager manager = managerObject.AddComponent<MultiplayerGameManager>();
+        manager.spawns = setup.StartLocations.ToList();
+        managerObject.AddComponent<GameSceneManager>().spawnPoint = setup.StartLocations[0].spawnPoints[0];
+
+        (VehicleCamera rig, Camera camera, Animation shakeAnimation, CameraShake shake) = AddCamera(setup);
+        RunInstruments instruments = RunInstrumentsBuilder.Build(setup);
+
+        var driftObject = new GameObject("ToogleDriftMode");
+        ToogleDriftMode drift = driftObject.AddComponent<ToogleDriftMode>();
+        drift.onOff = instruments.DriftToggle;
+
+        LightGenerated? lamps = null;
+        if ((setup.RoadLamps ?? setup.Night) && setup.Road != null)
+        {
+            lamps = AddRoadLamps(setup, camera.Transform);
+        }
+
+        return new RunScene
+        {
+            Manager = manager,
+            CameraRig = rig,
+            Camera = camera,
+            Shake = shake,
+            ShakeAnimation = shakeAnimation,
+            Speedometer = instruments.Speedometer,
+            MapButton = instruments.MapButton,
+            DriftToggle = instruments.DriftToggle,
+            DriftMode = drift,
+            Lamps = lamps,
+        };
+    }
+
+    /// <summary>A start location whose spawn points are new transforms under one parent, in the given order.</summary>
+    public static LoactionsSapwns StartLocation(string name, params (Vector3 Position, Quaternion Rotation)[] points)
+    {
+        var parent = new GameObject("Start " + name);
+        var location = new LoactionsSapwns { nameLocation = name, spawnPoints = new Transform[points.Length] };
+        for (int i = 0; i < points.Length; i++)
+        {
+            var point = new GameObject("Spawn " + i, parent.Transform);
+            point.Transform.SetPositionAndRotation(points[i].Position, points[i].Rotation);
+            location.spawnPoints[i] = point.Transform;
+        }
+
+        return location;
+    }
+
+    /// <summary>
+    /// Wires the brake light and headlight of a car template: a spot light under its "LightSlot" child (or
+    /// at its front when there is none) and lit and dark materials for its "RearLights" renderer.
+    /// </summary>
+    public static LightControll AddCarLights(GameObject car)
+    {
+        Transform slot = car.Transform.Find("LightSlot") ?? car.Transform;
+        var headlightObject = new GameObject("Headlight", slot);
+        headlightObject.Transform.LocalPosition = slot == car.Transform ? new Vector3(0f, 0.7f, 2.2f) : Vector3.Zero;
+        headlightObject.Transform.LocalRotation = Mathf.Euler(6f, 0f, 0f);
+        Light headlight = headlightObject.AddComponent<Light>();
+        headlight.Type = LightType.Spot;
+        headlight.Color = new Color(1f, 0.96f, 0.86f);
+        headlight.SpotAngle = 70f;
+        headlight.Range = LightControll.LowBeam;
+        headlight.Intensity = LightUnits.ToRenderer(LightControll.LowBeam);
+
+        LightControll control = car.AddComponent<LightControll>();
+        control.vehicle = car.GetComponent<VehicleController>();
+        control.forwardLight = headlight;
+        MeshRenderer? rear = car.Transform.Find("RearLights")?.GameObject.GetComponent<MeshRenderer>();
+        if (rear?.SharedMaterial is { } tail)
+        {
+            control.glow = rear;
+            control.indexRear = 0;
+            // Tail lights glow a little at all times; braking makes them bright.
+            control.rearLightOffMaterial = Glowing(tail, 0.5f, "tail light");
+            control.rearLightOnMaterial = Glowing(tail, 4f, "brake light");
+            Material[] slots = (Material[])rear.SharedMaterials.Clone();
+            slots[0] = control.rearLightOffMaterial;
+            rear.SharedMaterials = slots;
+        }
+
+        return control;
+    }
+
+    private static (VehicleCamera Rig, Camera Camera, Animation Shake, CameraShake Shaker) AddCamera(RunSceneSetup setup)
+    {
+        // The rig follows the car; the camera below it is free for the shake to move.
+        var rigObject = new GameObject("Camera Rig");
+        VehicleCamera rig = rigObject.AddComponent<VehicleCamera>();
+        VehicleRegistry.Instance.PlayerCamera = rig;
+        if (setup.StartLocations[0].spawnPoints[0] is { } first)
+        {
+            rigObject.Transform.Position = first.Position + new Vector3(0f, 2.5f, -7f);
+        }
+
+        var cameraObject = new GameObject(CameraName, rigObject.Transform) { Tag = "MainCamera" };
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.FarClip = setup.FarClip;
+        camera.BackgroundColor = setup.SkyColor;
+
+        Animation animation = rigObject.AddComponent<Animation>();
+        var clip = new AnimationClip("Shake", AnimationWrap.Loop);
+        clip.Add(AnimationTrack.ShakePosition(CameraName, 1f, new Vector3(0.035f, 0.025f, 0f), 14, 7));
+        animation.Clip = clip;
+        animation.Clips.Add(clip);
+        CameraShake shake = rigObject.AddComponent<CameraShake>();
+        shake.shakeAnimation = animation;
+        shake.vehicleCamera = rig;
+        return (rig, camera, animation, shake);
+    }
+
+    private static LightGenerated AddRoadLamps(RunSceneSetup setup, Transform camera)
+    {
+        var root = new GameObject("Road Lamps");
+        LightGenerated lamps = root.AddComponent<LightGenerated>();
+        lamps.splineContainer = setup.Road;
+        lamps.cameraTransform = camera;
+        lamps.offset = setup.LampOffset;
+        lamps.lights2 = new Light[LightGenerated.LampCount];
+        for (int i = 0; i < LightGenerated.LampCount; i++)
+        {
+            var lampObject = new GameObject("Lamp " + i, root.Transform);
+            Light lamp = lampObject.AddComponent<Light>();
+            lamp.Type = LightType.Point;
+            lamp.Color = new Color(1f, 0.82f, 0.55f);
+            lamp.Range = 45f;
+            lamp.Intensity = LightUnits.ToRenderer(lamps.intensityLight);
+            lamps.lights2[i] = lamp;
+        }
+
+        return lamps;
+    }
+
+    private static Material Glowing(Material source, float strength, string name)
+    {
+        var m = new Material(source) { Name = name };
+        Color c = source.Color;
+        m.EnableKeyword("_EMISSION");
+        m.SetColor("_EmissionColor", new Color(c.r * strength, c.g * strength, c.b * strength));
+        return m;
+    }
+}

@@ -1,0 +1,54 @@
+using Overtake.Tests.Shared;
+
+namespace Overtake.Smoke.Tests;
+
+/// <summary>Opens the dressed demo run in the window and looks for its instruments.</summary>
+public sealed class RunDemoSmokeTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), $"overtake-run-{Guid.NewGuid():N}");
+
+    public RunDemoSmokeTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void RunDemo_shows_the_dials_and_the_minimap_while_driving()
+    {
+        string png = Path.Combine(dir, "run.png");
+
+        // Step: open the demo run through the boot scene and drive for 300 frames.
+        (int code, string output) = GameProcess.Run(dir, ["--scene", "RunDemo", "--screenshot", png, "--frames", "300", "--data-dir", Path.Combine(dir, "data")]);
+        Assert.True(code == 0, $"exit {code}\n{output}");
+        Assert.Contains("spwan", output);
+        PngReader.Image image = PngReader.Read(File.ReadAllBytes(png));
+
+        // Check: the RPM arc's orange fill is lit in the bottom half of the picture, towards the middle.
+        int orange = Count(image, 0, image.Width, image.Height / 2, image.Height, (r, g, b) => r > 220 && g is > 110 and < 190 && b < 70);
+        Assert.True(orange > 400, $"only {orange} orange pixels of the RPM fill");
+
+        // Check: the minimap's dark panel fills the top right corner, with the light road line on it.
+        int x0 = image.Width - 200;
+        int dark = Count(image, x0, image.Width - 20, 20, 150, (r, g, b) => r < 70 && g < 75 && b < 90);
+        int road = Count(image, x0, image.Width - 20, 20, 150, (r, g, b) => r > 190 && g > 190 && b > 190);
+        Assert.True(dark > 150 * 100, $"only {dark} minimap pixels");
+        Assert.True(road > 100, $"only {road} pixels of the road on the minimap");
+    }
+
+    private static int Count(PngReader.Image image, int x0, int x1, int y0, int y1, Func<int, int, int, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                int i = ((y * image.Width) + x) * 4;
+                if (match(image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]))
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+}
