@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Overtake.Render;
 
 /// <summary>
-/// Our one lit shader: sun with optional shadow map, ambient light, up to <see cref="MaxLights"/> point and
+/// Our one lit shader: sun with optional shadow map (one comparison when hard, 3x3 filtered when soft), ambient light, up to <see cref="MaxLights"/> point and
 /// spot lights, Blinn-Phong specular from metallic/smoothness, emission, linear distance fog, and an unlit
 /// switch. Lighting is computed in world space, where our left-handed numbers work as they are.
 /// </summary>
@@ -70,6 +70,7 @@ internal sealed class LitShader : IDisposable
         uniform vec4 lightColor[MAX_LIGHTS];
         uniform vec2 lightCone[MAX_LIGHTS];
         uniform int shadowOn;
+        uniform int shadowSoft;
         uniform float shadowTexel;
 
         float sunShadow(vec3 n, vec3 l)
@@ -78,6 +79,7 @@ internal sealed class LitShader : IDisposable
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, l)), 0.0008);
+            if (shadowSoft == 0) return (p.z - bias > texture(texture1, p.xy).r) ? 0.0 : 1.0;
             float lit = 0.0;
             for (int x = -1; x <= 1; x++)
             {
@@ -200,6 +202,7 @@ internal sealed class LitShader : IDisposable
         LightColor = Loc("lightColor");
         LightCone = Loc("lightCone");
         ShadowOn = Loc("shadowOn");
+        ShadowSoft = Loc("shadowSoft");
         ShadowTexel = Loc("shadowTexel");
         LightVP = Loc("lightVP");
     }
@@ -245,6 +248,8 @@ internal sealed class LitShader : IDisposable
     public int LightCone { get; }
 
     public int ShadowOn { get; }
+
+    public int ShadowSoft { get; }
 
     public int ShadowTexel { get; }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Overtake.Platform.Core;
+using Overtake.Platform.Display;
 using Overtake.Platform.Rendering;
 using Raylib_cs;
 
@@ -20,6 +21,15 @@ public sealed class HostOptions
     public int ScreenshotFrames { get; set; } = 1;
 
     public bool Shadows { get; set; } = true;
+
+    /// <summary>Forces this quality level on the renderer whatever the game's settings say (timing runs, tests).</summary>
+    public int? Quality { get; set; }
+
+    /// <summary>Forces the render resolution to this share of the window (0..1] whatever the game's settings say.</summary>
+    public float? RenderScale { get; set; }
+
+    /// <summary>False skips bloom even where a profile has it on (for timing runs).</summary>
+    public bool Bloom { get; set; } = true;
 }
 
 /// <summary>
@@ -41,6 +51,7 @@ public sealed class RaylibHost
     private int windowedHeight;
 
     private readonly Action drawAction;
+    private readonly float[] frameTimes = new float[4096];
     private bool drewThisFrame;
 
     public RaylibHost(HostOptions options)
@@ -68,7 +79,8 @@ public sealed class RaylibHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No MSAA on the window itself: the scene gets it in its own off-screen image, per quality level.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -85,7 +97,13 @@ public sealed class RaylibHost
             m.Init(context);
         }
 
-        renderer = new SceneRenderer { ShadowsEnabled = options.Shadows };
+        renderer = new SceneRenderer
+        {
+            ShadowsEnabled = options.Shadows,
+            BloomAllowed = options.Bloom,
+            QualityOverride = options.Quality is int q ? QualitySettings.Levels[Math.Clamp(q, 0, QualitySettings.Levels.Count - 1)] : null,
+            RenderScaleOverride = options.RenderScale,
+        };
         SceneLoader.LoadSceneNow(first.Name);
         Log.Info($"window {context.WindowWidth}x{context.WindowHeight}, scene {first.Name}");
 
@@ -154,14 +172,18 @@ public sealed class RaylibHost
                 DrawFrame(); // keeps the window responsive even if a frame skipped its drawing slot
             }
 
-            workTotal += clock.Elapsed.TotalSeconds - frameStart;
+            double work = clock.Elapsed.TotalSeconds - frameStart;
+            workTotal += work;
+            frameTimes[workFrames % frameTimes.Length] = (float)(work * 1000.0);
             workFrames++;
             Pace(clock, frameStart);
         }
 
         if (workFrames > 0)
         {
-            Log.Info($"{workFrames} frames, mean frame time {workTotal * 1000.0 / workFrames:F2} ms (engine step and drawing, without waiting)");
+            int kept = (int)Math.Min(workFrames, frameTimes.Length);
+            Array.Sort(frameTimes, 0, kept);
+            Log.Info($"{workFrames} frames, mean frame time {workTotal * 1000.0 / workFrames:F2} ms, median {frameTimes[kept / 2]:F2} ms (engine step and drawing, without waiting)");
         }
     }
 
@@ -234,6 +256,10 @@ public sealed class RaylibHost
     {
         context.WindowWidth = Raylib.GetScreenWidth();
         context.WindowHeight = Raylib.GetScreenHeight();
+
+        // The game sizes its render resolution from the window's pixels (start, resize and F11 all pass here).
+        Screen.SetWindowSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Screen.FullScreen = Raylib.IsWindowFullscreen();
     }
 
     /// <summary>Sleeps most of the remaining frame, then spins the last millisecond for an even rhythm.</summary>

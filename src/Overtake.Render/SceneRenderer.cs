@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overtake.Platform.Core;
+using Overtake.Platform.Display;
 using Overtake.Platform.Rendering;
 using Raylib_cs;
 using EngineColor = Overtake.Platform.Core.Color;
@@ -13,7 +14,9 @@ using Transform = Overtake.Platform.Core.Transform;
 namespace Overtake.Render;
 
 /// <summary>
-/// Draws the loaded scenes from their cameras. It only reads scene state.
+/// Draws the loaded scenes from their cameras. It only reads scene state. The main camera draws into an
+/// off-screen image at the render resolution (with the quality level's MSAA), which post-processing then
+/// brings to the window; overlays draw after that at the window's own resolution.
 /// The engine's numbers are left-handed (+Z forward); OpenGL's are right-handed (-Z forward). The view
 /// matrix mirrors Z, so camera-local +X stays on the right of the picture and +Y up. That mirror turns our
 /// clockwise front faces into what OpenGL calls back faces, so the 3D pass culls OpenGL's front faces.
@@ -39,7 +42,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] lightColor = new Vector4[LitShader.MaxLights];
     private readonly Vector2[] lightCone = new Vector2[LitShader.MaxLights];
     private readonly EngineMaterial fallbackMaterial = new("Lit", "Default");
-    private readonly ShadowMap shadowMap;
+    private readonly SceneTarget sceneTarget = new();
+    private readonly PostProcess post;
+    private ShadowMap shadowMap;
+    private (int Width, int Height) renderSize;
     private RlMaterial litMaterial;
     private RlMaterial depthMaterial;
     private long frame;
@@ -59,13 +65,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litMaterial.Shader = shader.Shader;
         depthMaterial = Raylib.LoadMaterialDefault();
         depthMaterial.Shader = shader.DepthShader;
-        shadowMap = new ShadowMap(2048);
+        GlExtra.Load();
+        shadowMap = new ShadowMap(Quality.ShadowMapSize);
+        post = new PostProcess();
+        if (!post.IsValid)
+        {
+            Log.Error("the post-processing shaders did not compile; effects are off");
+        }
+
         SceneLoader.SceneUnloaded += OnSceneUnloaded;
         RenderTexture.Reader = textures.Read;
     }
 
-    /// <summary>Sun shadows on or off (a quality setting switches this).</summary>
+    /// <summary>Sun shadows allowed at all (the host's switch; the quality level and the sun's own setting also decide).</summary>
     public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Bloom allowed at all (the host turns it off for timing runs); the volume's profile decides otherwise.</summary>
+    public bool BloomAllowed { get; set; } = true;
+
+    /// <summary>When set, used instead of the current quality level.</summary>
+    public QualityLevel? QualityOverride { get; set; }
+
+    /// <summary>When set, the render resolution is this share of the window instead of the chosen resolution.</summary>
+    public float? RenderScaleOverride { get; set; }
+
+    /// <summary>Size of the last main-camera image, before scaling to the window.</summary>
+    public (int Width, int Height) LastRenderSize => renderSize;
+
+    /// <summary>Samples per pixel of the main camera's image (0 without MSAA).</summary>
+    public int Samples => sceneTarget.Samples;
 
     /// <summary>Half the width of the square the sun's shadow map covers, in metres.</summary>
     public float ShadowDistance { get; set; } = 45f;
@@ -75,8 +103,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int CachedMeshes => meshes.Count;
 
+    private QualityLevel Quality => QualityOverride ?? QualitySettings.Current;
+
     /// <summary>Draws every camera of the frame: render-texture cameras first, then the main camera to the window.</summary>
-    public void RenderFrame(int width, int height)
+    public void RenderFrame(int windowWidth, int windowHeight)
     {
         frame++;
         DrawnObjects = 0;
@@ -106,10 +136,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Camera? main = Camera.Main;
-        if (main != null && main.TargetTexture == null)
+        if (main != null && main.TargetTexture == null && windowWidth > 0 && windowHeight > 0)
         {
-            Raylib.ClearBackground(ToRl(main.BackgroundColor));
-            RenderCamera(main, width, height, ShadowsEnabled);
+            QualityLevel quality = Quality;
+            (int w, int h) = RenderScaleOverride is float scale
+                ? RenderPlan.RenderSize(windowWidth, windowHeight, (int)(windowWidth * scale), (int)(windowHeight * scale))
+                : RenderPlan.RenderSize(windowWidth, windowHeight, Screen.RenderWidth, Screen.RenderHeight);
+            int msaa = quality.Msaa;
+            bool shadows = ShadowsEnabled && quality.Shadows;
+            VolumeProfile? profile = Volume.Active?.Profile;
+            PostEffects fx = RenderPlan.Effects(profile, BloomAllowed);
+            bool windowSized = w == windowWidth && h == windowHeight;
+            renderSize = (w, h);
+
+            // Nothing to do between the camera and the window: skip the copy.
+            if (windowSized && !fx.Any && (msaa <= 1 || !GlExtra.Available))
+            {
+                Raylib.ClearBackground(ToRl(main.BackgroundColor));
+                RenderCamera(main, w, h, shadows);
+            }
+            else
+            {
+                sceneTarget.Ensure(w, h, msaa);
+                sceneTarget.Begin();
+                Raylib.ClearBackground(ToRl(main.BackgroundColor));
+                RenderCamera(main, w, h, shadows);
+                if (windowSized && !fx.Any)
+                {
+                    sceneTarget.EndInto(0); // resolve the samples straight into the window
+                }
+                else
+                {
+                    sceneTarget.End();
+                    post.Present(sceneTarget, fx, windowWidth, windowHeight);
+                }
+            }
         }
         else
         {
@@ -140,6 +201,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         textures.Dispose();
         shadowMap.Dispose();
+        sceneTarget.Dispose();
+        post.Dispose();
 
         // The shaders belong to LitShader; free only the material map arrays here.
         Raylib.MemFree(litMaterial.Maps);
@@ -158,7 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         float aspect = (float)width / height;
         float near = MathF.Max(0.01f, cam.NearClip);
-        float far = MathF.Max(near + 0.01f, cam.FarClip);
+        float far = MathF.Max(near + 0.01f, RenderPlan.FarClip(cam.FarClip, Quality.DrawDistance));
         Vector3 camPos = cam.Transform.Position;
         Quaternion camRot = cam.Transform.Rotation;
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(camRot) * Matrix4x4.CreateTranslation(camPos), out Matrix4x4 viewLh);
@@ -169,10 +232,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Collect(cam, fov, viewLh, aspect, near, far, camPos);
 
         Light? sun = FindSun();
-        bool castShadows = shadows && sun != null && sun.Shadows != LightShadows.None && casters.Count > 0;
+        LightShadows shadowKind = sun != null ? RenderPlan.SunShadows(sun.Shadows, shadows) : LightShadows.None;
+        bool castShadows = shadowKind != LightShadows.None && casters.Count > 0;
         Vector3 sunDir = sun != null ? Mathf.Normalized(sun.Transform.Forward) : -Vector3.UnitY;
         if (castShadows)
         {
+            int size = Quality.ShadowMapSize;
+            if (shadowMap.Size != size)
+            {
+                shadowMap.Dispose();
+                shadowMap = new ShadowMap(size);
+            }
+
             Vector3 camForward = Vector3.Transform(Vector3.UnitZ, camRot);
             Matrix4x4 lightVp = shadowMap.Render(casters, depthMaterial, meshes, frame, sunDir, camPos + (camForward * ShadowDistance * 0.6f), ShadowDistance, width, height);
             Raylib.SetShaderValueMatrix(shader.Shader, shader.LightVP, Matrix4x4.Transpose(lightVp));
@@ -185,7 +256,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         shader.Set(shader.ShadowOn, castShadows ? 1 : 0);
-        SetSceneUniforms(camPos, sun, sunDir);
+        shader.Set(shader.ShadowSoft, shadowKind == LightShadows.Soft ? 1 : 0);
+        SetSceneUniforms(cam, camPos, sun, sunDir, far);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -271,15 +343,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    private void SetSceneUniforms(Vector3 camPos, Light? sun, Vector3 sunDir)
+    private void SetSceneUniforms(Camera cam, Vector3 camPos, Light? sun, Vector3 sunDir, float far)
     {
         shader.Set(shader.ViewPos, camPos);
         shader.Set(shader.SunDir, sunDir);
         shader.Set(shader.SunColor, sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero);
         shader.Set(shader.Ambient, Rgb(RenderSettings.AmbientLight));
-        shader.Set(shader.FogOn, RenderSettings.Fog ? 1 : 0);
-        shader.Set(shader.FogColor, Rgb(RenderSettings.FogColor));
-        shader.Set(shader.FogRange, new Vector2(RenderSettings.FogStart, RenderSettings.FogEnd));
+        (bool fogOn, float fogStart, float fogEnd) = RenderPlan.Fog(RenderSettings.Fog, RenderSettings.FogStart, RenderSettings.FogEnd, cam.FarClip, far);
+        shader.Set(shader.FogOn, fogOn ? 1 : 0);
+        shader.Set(shader.FogColor, Rgb(RenderSettings.Fog ? RenderSettings.FogColor : cam.BackgroundColor));
+        shader.Set(shader.FogRange, new Vector2(fogStart, fogEnd));
 
         int count = PickLights(camPos);
         for (int i = 0; i < count; i++)

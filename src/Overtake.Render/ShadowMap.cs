@@ -53,6 +53,7 @@ internal sealed class ShadowMap : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        uint previous = Rlgl.GetActiveFramebuffer();
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
@@ -81,7 +82,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.DisableFramebuffer();
+        Rlgl.EnableFramebuffer(previous); // back to the camera's target, which may be off-screen
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
         return viewProjection;
     }

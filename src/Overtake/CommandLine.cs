@@ -1,4 +1,5 @@
 using System.Globalization;
+using Overtake.Platform.Display;
 
 namespace Overtake;
 
@@ -14,6 +15,9 @@ public sealed class CommandLine
           --config-dir DIR    read settings.json here (default $XDG_CONFIG_HOME/overtake)
           --width W           window width in pixels (default 1280)
           --height H          window height in pixels (default 720)
+          --quality N         draw at quality level N (0 low, 1 medium, 2 high), whatever the settings say
+          --render-scale S    draw the 3D scene at S (0.1 to 1) of the window's size, whatever the settings say
+          --no-bloom          skip bloom even where the scene's profile has it on
           --help              show this text
         """;
 
@@ -33,6 +37,12 @@ public sealed class CommandLine
 
     public bool Help { get; private set; }
 
+    public int? Quality { get; private set; }
+
+    public float? RenderScale { get; private set; }
+
+    public bool NoBloom { get; private set; }
+
     /// <summary>Parses the flags; on a mistake returns null and says what was wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -47,7 +57,13 @@ public sealed class CommandLine
                 continue;
             }
 
-            if (flag is not ("--scene" or "--screenshot" or "--frames" or "--data-dir" or "--config-dir" or "--width" or "--height"))
+            if (flag == "--no-bloom")
+            {
+                result.NoBloom = true;
+                continue;
+            }
+
+            if (flag is not ("--scene" or "--screenshot" or "--frames" or "--data-dir" or "--config-dir" or "--width" or "--height" or "--quality" or "--render-scale"))
             {
                 error = $"unknown option '{flag}'";
                 return null;
@@ -82,6 +98,24 @@ public sealed class CommandLine
                     }
 
                     result.Frames = frames;
+                    break;
+                case "--quality":
+                    if (!TryInt(value, 0, QualitySettings.Levels.Count - 1, out int quality))
+                    {
+                        error = $"--quality wants a level from 0 to {QualitySettings.Levels.Count - 1}, got '{value}'";
+                        return null;
+                    }
+
+                    result.Quality = quality;
+                    break;
+                case "--render-scale":
+                    if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float scale) || scale < 0.1f || scale > 1f)
+                    {
+                        error = $"--render-scale wants a share of the window from 0.1 to 1, got '{value}'";
+                        return null;
+                    }
+
+                    result.RenderScale = scale;
                     break;
                 default:
                     if (!TryInt(value, 64, 16384, out int size))

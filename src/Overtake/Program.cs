@@ -93,6 +93,9 @@ public static class Program
             Height = options.Height,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrames = options.Frames,
+            Quality = options.Quality,
+            RenderScale = options.RenderScale,
+            Bloom = !options.NoBloom,
         });
         int code = host.Run(BootScene.Name);
         Log.CloseFile();

@@ -79,7 +79,47 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(asphalt > image.Width * 20 / 2, $"only {asphalt} road pixels in the bottom rows");
     }
 
+    [Fact]
+    public void NightDemo_at_half_render_resolution_fills_the_window_and_glows()
+    {
+        string png = Path.Combine(dir, "night.png");
+        string data = Path.Combine(dir, "data");
+
+        // Step: draw the night street at half the window's resolution for 30 frames.
+        Run run = Overtake(["--scene", "NightDemo", "--render-scale", "0.5", "--screenshot", png, "--frames", "30", "--data-dir", data]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+        Assert.Contains("scene image 640x360", File.ReadAllText(Path.Combine(data, "overtake.log")));
+
+        // Check: the picture is scaled up to the whole window, not a corner of it.
+        PngReader.Image image = PngReader.Read(File.ReadAllBytes(png));
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        var colours = new HashSet<int>();
+        int lit = 0;
+        int litRight = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                int i = ((y * image.Width) + x) * 4;
+                colours.Add(image.Rgba[i] | (image.Rgba[i + 1] << 8) | (image.Rgba[i + 2] << 16));
+                if (image.Rgba[i] > 200 && image.Rgba[i + 1] > 120)
+                {
+                    lit++;
+                    litRight += x >= image.Width * 3 / 4 ? 1 : 0;
+                }
+            }
+        }
+
+        Assert.True(colours.Count > 500, $"only {colours.Count} colours in the picture");
+
+        // Check: a dark night with bright windows, some of them in the window's right quarter.
+        Assert.InRange(lit, 2000, image.Width * image.Height / 5);
+        Assert.True(litRight > 500, $"only {litRight} lit pixels in the right quarter");
+    }
+
     [Theory]
+    [InlineData("--quality", "3")]
+    [InlineData("--render-scale", "2")]
     [InlineData("--bogus")]
     [InlineData("--frames", "zero")]
     [InlineData("--width", "10")]

@@ -16,6 +16,7 @@ public static class GameScenes
         WidgetsScene.Register();
         AdsDemoScene.Register();
         SceneLoader.Register(25, DemoScene.Name, DemoScene.Build);
+        NightDemoScene.Register();
         SceneLoader.Register(ShowroomScene.BuildIndex, ShowroomScene.Name, ShowroomScene.Build);
         SceneLoader.Register(RunDemoScene.BuildIndex, RunDemoScene.Name, RunDemoScene.Build);
 

@@ -7,17 +7,8 @@ namespace Overtake.Game.Scenes;
 /// <summary>Shared scene dressing: the post-processing profiles and a scene's volume and sun hooks.</summary>
 public static class SceneLook
 {
-    /// <summary>Profile 0 is the plain look, profile 1 (the default) the game's vivid look; both carry a bloom.</summary>
-    public static List<VolumeProfile> Profiles()
-    {
-        var plain = new VolumeProfile("Plain");
-        plain.Add(new Bloom { Intensity = 0.5f, Threshold = 0.9f });
-        var vivid = new VolumeProfile("Vivid");
-        vivid.Add(new Bloom { Intensity = 0.9f, Threshold = 0.75f });
-        vivid.Add(new ColorAdjustments { Saturation = 15f, Contrast = 8f, Tint = new Color(1f, 0.98f, 0.94f) });
-        vivid.Add(new Vignette { Intensity = 0.25f });
-        return new List<VolumeProfile> { plain, vivid };
-    }
+    /// <summary>Profile 0 is the neutral look, profile 1 (the default) the game's vivid look; both carry a bloom.</summary>
+    public static List<VolumeProfile> Profiles() => new(PostProcessingProfiles.All());
 
     /// <summary>The scene's post-processing volume with its settings hook.</summary>
     public static Volume AddVolume()

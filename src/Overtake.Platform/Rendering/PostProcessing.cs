@@ -20,10 +20,13 @@ public sealed class Bloom : VolumeComponent
 /// <summary>Colour grading of the final image.</summary>
 public sealed class ColorAdjustments : VolumeComponent
 {
+    /// <summary>In stops: +1 doubles the brightness.</summary>
     public float Exposure { get; set; }
 
+    /// <summary>Percent, -100..100.</summary>
     public float Contrast { get; set; }
 
+    /// <summary>Percent, -100 (grey) .. 100.</summary>
     public float Saturation { get; set; }
 
     public Color Tint { get; set; } = Color.White;
@@ -32,6 +35,7 @@ public sealed class ColorAdjustments : VolumeComponent
 /// <summary>Darkened image edges.</summary>
 public sealed class Vignette : VolumeComponent
 {
+    /// <summary>0..1: how dark the corners get.</summary>
     public float Intensity { get; set; } = 0.25f;
 }
 

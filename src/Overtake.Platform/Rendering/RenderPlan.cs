@@ -1,0 +1,104 @@
+using Overtake.Platform.Core;
+
+namespace Overtake.Platform.Rendering;
+
+/// <summary>What the post-processing pass does this frame, in the numbers the shader wants.</summary>
+public readonly record struct PostEffects(
+    float BloomIntensity,
+    float BloomThreshold,
+    float ExposureScale,
+    float Contrast,
+    float Saturation,
+    Color Tint,
+    float Vignette)
+{
+    /// <summary>Nothing to do: the scene image goes to the window as it is.</summary>
+    public static readonly PostEffects None = new(0f, 1f, 1f, 1f, 1f, Color.White, 0f);
+
+    public bool Bloom => BloomIntensity > 0f;
+
+    public bool Any => this != None;
+}
+
+/// <summary>
+/// The renderer's per-frame decisions that don't need a GPU: the size the scene is drawn at, how far the
+/// camera sees, the fog that hides that edge, the kind of sun shadows and the post-processing effects.
+/// </summary>
+public static class RenderPlan
+{
+    /// <summary>
+    /// The off-screen size for a window: the chosen resolution, shrunk to keep the window's shape and
+    /// never larger than the window (a resolution chosen on a bigger window would only cost time).
+    /// </summary>
+    public static (int Width, int Height) RenderSize(int windowWidth, int windowHeight, int chosenWidth, int chosenHeight)
+    {
+        windowWidth = Math.Max(1, windowWidth);
+        windowHeight = Math.Max(1, windowHeight);
+        float scale = MathF.Min(1f, MathF.Min((float)Math.Max(1, chosenWidth) / windowWidth, (float)Math.Max(1, chosenHeight) / windowHeight));
+        if (scale >= 1f)
+        {
+            return (windowWidth, windowHeight);
+        }
+
+        return (Math.Max(1, (int)MathF.Round(windowWidth * scale)), Math.Max(1, (int)MathF.Round(windowHeight * scale)));
+    }
+
+    /// <summary>The camera's far clip cut to the quality level's draw distance.</summary>
+    public static float FarClip(float cameraFar, float drawDistance) =>
+        drawDistance > 0f ? MathF.Min(cameraFar, drawDistance) : cameraFar;
+
+    /// <summary>
+    /// The fog to draw with: the scene's fog ends at the far clip at the latest, so nothing pops in at
+    /// the edge. When the draw distance cut the view of a scene without fog, a thin fog in the sky's
+    /// colour (the caller's) covers the last stretch instead.
+    /// </summary>
+    public static (bool On, float Start, float End) Fog(bool sceneFog, float start, float end, float cameraFar, float farClip)
+    {
+        if (sceneFog)
+        {
+            float e = MathF.Min(end, farClip);
+            return (true, MathF.Min(start, e * 0.5f), e);
+        }
+
+        return farClip < cameraFar ? (true, farClip * 0.75f, farClip) : (false, start, end);
+    }
+
+    /// <summary>The sun's shadows as drawn: none when the quality level or the host turned them off.</summary>
+    public static LightShadows SunShadows(LightShadows light, bool allowed) => allowed ? light : LightShadows.None;
+
+    /// <summary>
+    /// The active effects of a profile. Contrast and saturation are percentages (-100..100), exposure is
+    /// in stops; bloom can be vetoed by the host (timing runs).
+    /// </summary>
+    public static PostEffects Effects(VolumeProfile? profile, bool bloomAllowed = true)
+    {
+        if (profile == null)
+        {
+            return PostEffects.None;
+        }
+
+        PostEffects fx = PostEffects.None;
+        if (bloomAllowed && profile.TryGet(out Bloom bloom) && bloom.Active && bloom.Intensity > 0f)
+        {
+            fx = fx with { BloomIntensity = bloom.Intensity, BloomThreshold = Math.Clamp(bloom.Threshold, 0f, 1f) };
+        }
+
+        if (profile.TryGet(out ColorAdjustments grade) && grade.Active)
+        {
+            fx = fx with
+            {
+                ExposureScale = MathF.Pow(2f, grade.Exposure),
+                Contrast = MathF.Max(0f, 1f + (grade.Contrast / 100f)),
+                Saturation = MathF.Max(0f, 1f + (grade.Saturation / 100f)),
+                Tint = grade.Tint,
+            };
+        }
+
+        if (profile.TryGet(out Vignette vignette) && vignette.Active && vignette.Intensity > 0f)
+        {
+            fx = fx with { Vignette = Math.Clamp(vignette.Intensity, 0f, 1f) };
+        }
+
+        return fx;
+    }
+}

@@ -1,0 +1,268 @@
+using System.Numerics;
+using Overtake.Platform.Rendering;
+using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Overtake.Render;
+
+/// <summary>
+/// Brings the scene image to the window: a plain (scaling) copy when no effect is on, otherwise one
+/// full-window pass that adds bloom, grades the colour and darkens the corners. Bloom is a bright pass
+/// into quarter size, a short chain of halvings, then the chain summed back up; every level is small, so
+/// software GL keeps up.
+/// </summary>
+internal sealed class PostProcess : IDisposable
+{
+    public const int MaxBloomLevels = 3;
+
+    /// <summary>The chain sums its levels; this brings intensity 1 to a clear glow without washing out.</summary>
+    private const float BloomGain = 3.5f;
+
+    private const string DownSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform float threshold;
+        uniform int prefilter;
+        void main()
+        {
+            // Four bilinear taps on texel corners: a 4x4 box of the source.
+            vec3 c = texture(texture0, fragTexCoord + texel * vec2(-1.0, -1.0)).rgb;
+            c += texture(texture0, fragTexCoord + texel * vec2(1.0, -1.0)).rgb;
+            c += texture(texture0, fragTexCoord + texel * vec2(-1.0, 1.0)).rgb;
+            c += texture(texture0, fragTexCoord + texel * vec2(1.0, 1.0)).rgb;
+            c *= 0.25;
+            if (prefilter != 0)
+            {
+                // Soft knee, so pixels just under the threshold fade in instead of switching on.
+                float br = max(c.r, max(c.g, c.b));
+                float knee = max((1.0 - threshold) * 0.5, 0.0001);
+                float soft = clamp(br - threshold + knee, 0.0, 2.0 * knee);
+                soft = soft * soft / (4.0 * knee);
+                // The image is clamped to 1, so the stretch above the threshold is all there is: spread it
+                // over 0..1, squared so near-white (lamps, lit windows) glows far more than a bright sky.
+                float k = max(soft, br - threshold) / max(1.0 - threshold, 0.05);
+                c *= k * k / max(br, 0.0001);
+            }
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    private const string UpSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord + texel * vec2(-1.0, -1.0)).rgb;
+            c += texture(texture0, fragTexCoord + texel * vec2(1.0, -1.0)).rgb;
+            c += texture(texture0, fragTexCoord + texel * vec2(-1.0, 1.0)).rgb;
+            c += texture(texture0, fragTexCoord + texel * vec2(1.0, 1.0)).rgb;
+            finalColor = vec4(c * 0.25, 1.0);
+        }
+        """;
+
+    private const string CompositeSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform sampler2D bloomTexture;
+        uniform float bloomIntensity;
+        uniform vec3 gradeScale;
+        uniform float contrast;
+        uniform float saturation;
+        uniform float vignette;
+        uniform vec2 vignetteShape;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            c += texture(bloomTexture, fragTexCoord).rgb * bloomIntensity;
+            c *= gradeScale;
+            c = (c - 0.5) * contrast + 0.5;
+            float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            c = mix(vec3(luma), c, saturation);
+            float d = length((fragTexCoord - 0.5) * vignetteShape);
+            c *= 1.0 - vignette * smoothstep(0.4, 1.0, d);
+            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        }
+        """;
+
+    private readonly Shader down;
+    private readonly Shader up;
+    private readonly Shader composite;
+    private readonly int downTexel;
+    private readonly int downThreshold;
+    private readonly int downPrefilter;
+    private readonly int upTexel;
+    private readonly int compositeBloom;
+    private readonly int compositeBloomIntensity;
+    private readonly int compositeGrade;
+    private readonly int compositeContrast;
+    private readonly int compositeSaturation;
+    private readonly int compositeVignette;
+    private readonly int compositeVignetteShape;
+    private readonly RenderTexture2D[] levels = new RenderTexture2D[MaxBloomLevels];
+    private int levelCount;
+    private int levelsForWidth;
+    private int levelsForHeight;
+
+    public PostProcess()
+    {
+        down = Raylib.LoadShaderFromMemory(null, DownSource);
+        up = Raylib.LoadShaderFromMemory(null, UpSource);
+        composite = Raylib.LoadShaderFromMemory(null, CompositeSource);
+        downTexel = Raylib.GetShaderLocation(down, "texel");
+        downThreshold = Raylib.GetShaderLocation(down, "threshold");
+        downPrefilter = Raylib.GetShaderLocation(down, "prefilter");
+        upTexel = Raylib.GetShaderLocation(up, "texel");
+        compositeBloom = Raylib.GetShaderLocation(composite, "bloomTexture");
+        compositeBloomIntensity = Raylib.GetShaderLocation(composite, "bloomIntensity");
+        compositeGrade = Raylib.GetShaderLocation(composite, "gradeScale");
+        compositeContrast = Raylib.GetShaderLocation(composite, "contrast");
+        compositeSaturation = Raylib.GetShaderLocation(composite, "saturation");
+        compositeVignette = Raylib.GetShaderLocation(composite, "vignette");
+        compositeVignetteShape = Raylib.GetShaderLocation(composite, "vignetteShape");
+        IsValid = Raylib.IsShaderValid(down) && Raylib.IsShaderValid(up) && Raylib.IsShaderValid(composite);
+    }
+
+    public bool IsValid { get; }
+
+    /// <summary>Draws the scene image over the whole window with the effects of this frame.</summary>
+    public void Present(SceneTarget scene, in PostEffects fx, int windowWidth, int windowHeight)
+    {
+        if (!fx.Any || !IsValid)
+        {
+            Copy(scene, windowWidth, windowHeight);
+            return;
+        }
+
+        RlTexture bloom = scene.Color;
+        float bloomIntensity = 0f;
+        if (fx.Bloom && EnsureLevels(scene.Width, scene.Height))
+        {
+            bloom = Bloom(scene, fx.BloomThreshold);
+            bloomIntensity = fx.BloomIntensity * BloomGain / levelCount;
+        }
+
+        Raylib.BeginShaderMode(composite);
+        SetFloat(composite, compositeBloomIntensity, bloomIntensity);
+        Raylib.SetShaderValue(composite, compositeGrade, new Vector3(fx.Tint.r, fx.Tint.g, fx.Tint.b) * fx.ExposureScale, ShaderUniformDataType.Vec3);
+        SetFloat(composite, compositeContrast, fx.Contrast);
+        SetFloat(composite, compositeSaturation, fx.Saturation);
+        SetFloat(composite, compositeVignette, fx.Vignette);
+
+        // Distance 1 at the corners, round on a wide window.
+        float aspect = (float)windowWidth / Math.Max(1, windowHeight);
+        Vector2 shape = new Vector2(aspect, 1f) / (new Vector2(aspect, 1f).Length() * 0.5f);
+        Raylib.SetShaderValue(composite, compositeVignetteShape, shape, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValueTexture(composite, compositeBloom, bloom);
+        DrawFlipped(scene.Color, windowWidth, windowHeight);
+        Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        FreeLevels();
+        Raylib.UnloadShader(down);
+        Raylib.UnloadShader(up);
+        Raylib.UnloadShader(composite);
+    }
+
+    private static void Copy(SceneTarget scene, int windowWidth, int windowHeight)
+    {
+        if (GlExtra.Available)
+        {
+            bool scaled = scene.Width != windowWidth || scene.Height != windowHeight;
+            GlExtra.Blit(scene.Framebuffer, scene.Width, scene.Height, 0, windowWidth, windowHeight, scaled);
+            return;
+        }
+
+        DrawFlipped(scene.Color, windowWidth, windowHeight);
+    }
+
+    /// <summary>Render textures are stored bottom row first; a negative source height draws them upright.</summary>
+    private static void DrawFlipped(RlTexture texture, int width, int height) =>
+        Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, texture.Width, -texture.Height), new Rectangle(0f, 0f, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+
+    private static void SetFloat(Shader shader, int loc, float value) => Raylib.SetShaderValue(shader, loc, value, ShaderUniformDataType.Float);
+
+    private RlTexture Bloom(SceneTarget scene, float threshold)
+    {
+        Raylib.BeginShaderMode(down);
+        SetFloat(down, downThreshold, threshold);
+        RlTexture source = scene.Color;
+        for (int i = 0; i < levelCount; i++)
+        {
+            Raylib.SetShaderValue(down, downPrefilter, i == 0 ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(down, downTexel, new Vector2(1f / source.Width, 1f / source.Height), ShaderUniformDataType.Vec2);
+            Raylib.BeginTextureMode(levels[i]);
+            DrawFlipped(source, levels[i].Texture.Width, levels[i].Texture.Height);
+            Raylib.EndTextureMode();
+            source = levels[i].Texture;
+        }
+
+        Raylib.EndShaderMode();
+
+        // Sum the chain back up: each level adds its blurred, smaller copy onto the next larger one.
+        Raylib.BeginShaderMode(up);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        for (int i = levelCount - 1; i > 0; i--)
+        {
+            RlTexture small = levels[i].Texture;
+            Raylib.SetShaderValue(up, upTexel, new Vector2(1f / small.Width, 1f / small.Height), ShaderUniformDataType.Vec2);
+            Raylib.BeginTextureMode(levels[i - 1]);
+            DrawFlipped(small, levels[i - 1].Texture.Width, levels[i - 1].Texture.Height);
+            Raylib.EndTextureMode();
+        }
+
+        Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
+        return levels[0].Texture;
+    }
+
+    /// <summary>Makes the chain for this scene size; false when the image is too small to blur.</summary>
+    private bool EnsureLevels(int width, int height)
+    {
+        if (width == levelsForWidth && height == levelsForHeight)
+        {
+            return levelCount > 0;
+        }
+
+        FreeLevels();
+        levelsForWidth = width;
+        levelsForHeight = height;
+        // The bright pass goes straight to a quarter of the size (its four taps cover the 4x4 texels of
+        // each pixel); under software GL every extra pass costs more than its pixels.
+        int w = width / 4;
+        int h = height / 4;
+        while (levelCount < MaxBloomLevels && w >= 8 && h >= 8)
+        {
+            RenderTexture2D rt = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+            levels[levelCount++] = rt;
+            w /= 2;
+            h /= 2;
+        }
+
+        return levelCount > 0;
+    }
+
+    private void FreeLevels()
+    {
+        for (int i = 0; i < levelCount; i++)
+        {
+            Raylib.UnloadRenderTexture(levels[i]);
+            levels[i] = default;
+        }
+
+        levelCount = 0;
+        levelsForWidth = 0;
+        levelsForHeight = 0;
+    }
+}

@@ -1,0 +1,86 @@
+using Overtake.Platform.Core;
+using Overtake.Platform.Rendering;
+
+namespace Overtake.Platform.Tests.Rendering;
+
+public sealed class RenderPlanTests
+{
+    [Theory]
+    // window, chosen resolution, expected image
+    [InlineData(1280, 720, 1280, 720, 1280, 720)]
+    [InlineData(2400, 1080, 1800, 810, 1800, 810)]
+    [InlineData(2400, 1080, 1200, 540, 1200, 540)]
+    [InlineData(1280, 720, 3840, 2160, 1280, 720)] // chosen on a bigger screen: never more than the window
+    [InlineData(1000, 1000, 960, 540, 540, 540)] // window reshaped after the choice: keep the window's shape
+    [InlineData(1280, 720, 0, 0, 1, 1)]
+    public void Render_size_follows_the_chosen_resolution_in_the_windows_shape(int ww, int wh, int cw, int ch, int w, int h) =>
+        Assert.Equal((w, h), RenderPlan.RenderSize(ww, wh, cw, ch));
+
+    [Theory]
+    [InlineData(2000f, 450f, 450f)]
+    [InlineData(300f, 800f, 300f)]
+    [InlineData(2000f, 0f, 2000f)]
+    public void Far_clip_is_cut_to_the_draw_distance(float cameraFar, float drawDistance, float expected) =>
+        Assert.Equal(expected, RenderPlan.FarClip(cameraFar, drawDistance));
+
+    [Theory]
+    // scene fog, start, end, camera far, far clip -> on, start, end
+    [InlineData(true, 150f, 900f, 2000f, 2000f, true, 150f, 900f)] // far enough: scene fog as it is
+    [InlineData(true, 150f, 900f, 2000f, 450f, true, 150f, 450f)] // fog ends at the cut
+    [InlineData(true, 500f, 900f, 2000f, 450f, true, 225f, 450f)] // start kept below the end
+    [InlineData(false, 150f, 900f, 2000f, 2000f, false, 150f, 900f)] // no fog, no cut: none
+    [InlineData(false, 150f, 900f, 2000f, 800f, true, 600f, 800f)] // no fog but cut: a thin edge fog
+    public void Fog_hides_the_edge_of_the_draw_distance(bool fog, float start, float end, float cameraFar, float far, bool on, float s, float e) =>
+        Assert.Equal((on, s, e), RenderPlan.Fog(fog, start, end, cameraFar, far));
+
+    [Theory]
+    [InlineData(LightShadows.Soft, true, LightShadows.Soft)]
+    [InlineData(LightShadows.Hard, true, LightShadows.Hard)]
+    [InlineData(LightShadows.None, true, LightShadows.None)]
+    [InlineData(LightShadows.Soft, false, LightShadows.None)]
+    public void Sun_shadows_follow_the_light_unless_the_level_forbids_them(LightShadows light, bool allowed, LightShadows expected) =>
+        Assert.Equal(expected, RenderPlan.SunShadows(light, allowed));
+
+    [Fact]
+    public void No_profile_or_inactive_components_mean_no_pass()
+    {
+        Assert.False(RenderPlan.Effects(null).Any);
+        Assert.False(RenderPlan.Effects(new VolumeProfile("Empty")).Any);
+
+        var off = new VolumeProfile("Off");
+        off.Add(new Bloom { Active = false });
+        off.Add(new ColorAdjustments { Active = false, Saturation = 50f });
+        off.Add(new Vignette { Active = false });
+        off.Add(new Vignette { Intensity = 0.5f }); // only the first of a kind counts
+        Assert.False(RenderPlan.Effects(off).Any);
+
+        // Grading at its defaults changes nothing either.
+        var neutral = new VolumeProfile("Defaults");
+        neutral.Add(new ColorAdjustments());
+        Assert.False(RenderPlan.Effects(neutral).Any);
+    }
+
+    [Fact]
+    public void Effects_convert_to_shader_numbers_and_bloom_can_be_vetoed()
+    {
+        var profile = new VolumeProfile("Test");
+        profile.Add(new Bloom { Intensity = 0.8f, Threshold = 1.5f });
+        profile.Add(new ColorAdjustments { Exposure = 1f, Contrast = 20f, Saturation = -150f, Tint = new Color(1f, 0.5f, 0.5f) });
+        profile.Add(new Vignette { Intensity = 2f });
+
+        PostEffects fx = RenderPlan.Effects(profile);
+        Assert.True(fx.Bloom);
+        Assert.Equal(0.8f, fx.BloomIntensity);
+        Assert.Equal(1f, fx.BloomThreshold); // clamped to 0..1
+        Assert.Equal(2f, fx.ExposureScale, 4); // one stop doubles
+        Assert.Equal(1.2f, fx.Contrast, 4);
+        Assert.Equal(0f, fx.Saturation); // never below grey
+        Assert.Equal(new Color(1f, 0.5f, 0.5f), fx.Tint);
+        Assert.Equal(1f, fx.Vignette);
+
+        PostEffects vetoed = RenderPlan.Effects(profile, bloomAllowed: false);
+        Assert.False(vetoed.Bloom);
+        Assert.True(vetoed.Any);
+        Assert.Equal(fx.Contrast, vetoed.Contrast);
+    }
+}
