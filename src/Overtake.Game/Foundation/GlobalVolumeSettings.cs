@@ -10,7 +10,14 @@ public sealed class GlobalVolumeSettings : Behaviour
 
     protected override void Start()
     {
-        SettingsManager.Instance!.globalVolume = globalVolume;
-        SettingsManager.Instance.GetVolume();
+        SettingsManager? manager = SettingsManager.Instance;
+        if (manager == null)
+        {
+            // A scene opened on its own, without the boot scene's managers.
+            return;
+        }
+
+        manager.globalVolume = globalVolume;
+        manager.GetVolume();
     }
 }

@@ -10,7 +10,14 @@ public sealed class ShadowLight : Behaviour
 
     protected override void Awake()
     {
-        SettingsManager.Instance!.shadowLight = lightShadow;
-        SettingsManager.Instance.GetShadows();
+        SettingsManager? manager = SettingsManager.Instance;
+        if (manager == null)
+        {
+            // A scene opened on its own, without the boot scene's managers.
+            return;
+        }
+
+        manager.shadowLight = lightShadow;
+        manager.GetShadows();
     }
 }

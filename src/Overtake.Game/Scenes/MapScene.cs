@@ -33,6 +33,7 @@ public static class MapScene
     {
         MapDefinition map = MapDefinition.Load(mapFile);
         Lighting(night);
+        SceneLook.AddVolume();
         yield return 0.02f;
 
         var roadObject = new GameObject("Road");
@@ -162,6 +163,9 @@ public static class MapScene
             sun.Intensity = 1.05f;
             sun.Shadows = LightShadows.Soft;
             sunObject.Transform.Rotation = Mathf.Euler(45f, -30f, 0f);
+
+            // The shadow setting reaches the sun through its hook; the moon casts none.
+            sunObject.AddComponent<ShadowLight>().lightShadow = sun;
             RenderSettings.AmbientLight = new Color(0.38f, 0.42f, 0.5f);
             RenderSettings.SkyColor = sky;
             RenderSettings.FogColor = sky;
