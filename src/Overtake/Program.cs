@@ -1,5 +1,6 @@
 using Overtake.Game.Foundation;
 using Overtake.Game.Scenes;
+using Overtake.Game.Templates;
 using Overtake.Platform.Analytics;
 using Overtake.Platform.Config;
 using Overtake.Platform.Core;
@@ -56,6 +57,18 @@ public static class Program
         }
 
         GameScenes.RegisterAll();
+
+        // Car, wheel and pillow resources come from the content files; the boot scene's catalogue too.
+        try
+        {
+            BootScene.FillCatalogue = CarTemplates.RegisterAll(ContentFolder.Root).ApplyTo;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Error($"cannot read the car catalogue: {e.Message}");
+            return 1;
+        }
+
         if (options.Scene != null && SceneLoader.Find(options.Scene) == null)
         {
             Log.Error($"no scene named '{options.Scene}' in the build list");

@@ -40,6 +40,7 @@ public static class BootScene
         new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         new GameObject("PurchaseManagerIAP").AddComponent<PurchaseManagerIAP>();
         new GameObject("AdsManager").AddComponent<AdsManager>();
+        ServiceOverlays.Create();
     }
 
     private static Slider BuildLoadingScreen()

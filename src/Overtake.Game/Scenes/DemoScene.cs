@@ -7,7 +7,7 @@ using static Overtake.Game.Scenes.SceneParts;
 namespace Overtake.Game.Scenes;
 
 /// <summary>
-/// The start scene until the boot scene exists: a stretch of road with lit shapes, a glowing box and a small
+/// A look at the renderer on its own: a stretch of road with lit shapes, a glowing box and a small
 /// turning car, seen from behind. The red box stands at +X, so it must show on the right.
 /// </summary>
 public static class DemoScene
@@ -79,7 +79,8 @@ public static class DemoScene
     /// <summary>A toy car from a box, a sloped nose, a tapered cabin and four wheels, to show composed low-poly parts.</summary>
     private static Mesh BuildCar()
     {
-        var paint = new Color(0.9f, 0.25f, 0.3f);
+        // Not red: the smoke test finds the red box by colour.
+        var paint = new Color(0.15f, 0.5f, 0.85f);
         var glass = new Color(0.15f, 0.2f, 0.28f);
         var tyre = new Color(0.1f, 0.1f, 0.11f);
         var b = new MeshBuilder();

@@ -13,7 +13,9 @@ public static class GameScenes
         // Scenes for looking at the engine's parts on their own.
         SceneLoader.Register(TestTrackScene.BuildIndex, TestTrackScene.Name, TestTrackScene.Build);
         WidgetsScene.Register();
+        AdsDemoScene.Register();
         SceneLoader.Register(25, DemoScene.Name, DemoScene.Build);
+        SceneLoader.Register(ShowroomScene.BuildIndex, ShowroomScene.Name, ShowroomScene.Build);
         SceneLoader.Register(RunDemoScene.BuildIndex, RunDemoScene.Name, RunDemoScene.Build);
     }
 }

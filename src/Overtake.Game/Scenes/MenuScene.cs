@@ -42,6 +42,14 @@ public static class MenuScene
         var labels = canvas.GameObject.AddComponent<MenuBalanceLabels>();
         labels.balance = balance;
         labels.distance = distance;
+
+        Button settingsButton = UiFactory.Button(canvas.Transform, "SettingsButton", "Settings", 34f);
+        settingsButton.RectTransform.Place(new Vector2(0f, 0f), new Vector2(260f, 72f), new Vector2(190f, 90f));
+        SettingsWindow settings = SettingsScreenBuilder.Build(canvas.Transform, out Button close);
+        GameObject panel = settings.GameObject;
+        panel.SetActive(false);
+        settingsButton.OnClick.AddListener(() => panel.SetActive(true));
+        close.OnClick.AddListener(() => panel.SetActive(false));
     }
 }
 

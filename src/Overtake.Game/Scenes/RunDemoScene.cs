@@ -47,6 +47,8 @@ public static class RunDemoScene
             SkyColor = Sky,
         });
 
+        new GameObject("RunDemoPilot").AddComponent<RunDemoPilot>().road = road;
+
         // Two more cars on the road stand for other players on the map.
         foreach ((float z, float lane, float speed) in new[] { (60f, -3.8f, 110f), (160f, 3.8f, 95f) })
         {
@@ -89,13 +91,7 @@ public static class RunDemoScene
         string path = CarIdentity.TemplatePath(catalogue.cars[0].resInName);
         if (!Resources.Exists(path))
         {
-            Resources.RegisterTemplate(path, () =>
-            {
-                GameObject car = BuildCar(new Color(0.88f, 0.2f, 0.24f));
-                car.AddComponent<KP_PlayerHandler>();
-                car.AddComponent<RunDemoDriver>().isPlayer = true;
-                return car;
-            });
+            Resources.RegisterTemplate(path, () => BuildCar(new Color(0.88f, 0.2f, 0.24f)));
         }
     }
 

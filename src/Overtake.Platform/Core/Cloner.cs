@@ -17,9 +17,10 @@ internal static class Cloner
     public static GameObject Clone(GameObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldStays)
     {
         EngineState state = Engine.State;
-        Scene target = parent?.GameObject.Scene ?? state.ActiveScene ?? state.Templates;
+        // A copy made while a scene is being built belongs to that scene, not to the one still active.
+        Scene target = parent?.GameObject.Scene ?? state.BuildingScene ?? state.ActiveScene ?? state.Templates;
         bool fromTemplate = original.Scene is { IsTemplateStore: true };
-        BuildContext ctx = state.BeginBuild(parent?.GameObject.Scene is { } ps ? ps : (state.ActiveScene ?? target));
+        BuildContext ctx = state.BeginBuild(target);
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         GameObject root;
         try

@@ -42,6 +42,9 @@ internal sealed class EngineState
 
     public Scene? ActiveScene => activeScene;
 
+    /// <summary>The scene of the innermost build in progress (a scene builder, a template), if any.</summary>
+    public Scene? BuildingScene => builds.Count > 0 ? builds[^1].Scene : null;
+
     public IReadOnlyList<Scene> Loaded => loaded;
 
     public int BehaviourCount => behaviourCount;

@@ -223,6 +223,28 @@ public sealed class LifecycleTests : IDisposable
         Resources.Unregister("Test/Car");
     }
 
+    [Fact]
+    public void CopyMadeWhileASceneBuildsJoinsThatSceneAndWakesWithIt()
+    {
+        Resources.RegisterTemplate("Test/Prop", () =>
+        {
+            var root = new GameObject("prop");
+            root.AddComponent<Link>();
+            return root;
+        });
+        SceneLoader.Register(91, "First", _ => { });
+        SceneLoader.Register(92, "Second", _ => EngineObject.Instantiate(Resources.Load("Test/Prop")!));
+        SceneLoader.LoadSceneNow("First");
+        SceneLoader.LoadSceneNow("Second");
+
+        Link copy = Assert.Single(EngineObject.FindObjectsByType<Link>());
+        Assert.Equal("Second", copy.GameObject.Scene!.Name);
+        Assert.True(copy.Woken);
+        Resources.Unregister("Test/Prop");
+        SceneLoader.Unregister(91);
+        SceneLoader.Unregister(92);
+    }
+
     private sealed class Link : Behaviour
     {
         public GameObject? Target;

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Overtake.Game.Templates;
+using Overtake.Platform.Core;
+using Overtake.Platform.Physics;
+using Overtake.Platform.Rendering;
+
+namespace Overtake.Game.Scenes;
+
+/// <summary>A look at the car templates in the real renderer: three cars standing on a lit floor.</summary>
+public static class ShowroomScene
+{
+    public const string Name = "Showroom";
+    public const int BuildIndex = 23;
+
+    private static readonly Color Backdrop = new(0.62f, 0.68f, 0.76f);
+
+    public static void Build(Scene scene)
+    {
+        if (!Resources.Exists(CarTemplates.CarPath("hatch")))
+        {
+            CarTemplates.RegisterAll(ContentFolder.Root);
+        }
+
+        RenderSettings.AmbientLight = new Color(0.42f, 0.45f, 0.52f);
+        RenderSettings.Fog = false;
+        RenderSettings.SkyColor = Backdrop;
+
+        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        Camera camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 40f;
+        camera.BackgroundColor = Backdrop;
+        cameraObject.Transform.Position = new Vector3(-5.5f, 3.2f, 9.5f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 0.6f, 0f));
+
+        var sunObject = new GameObject("Sun");
+        Light sun = sunObject.AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Color = new Color(1f, 0.96f, 0.9f);
+        sun.Intensity = 1.1f;
+        sun.Shadows = LightShadows.Soft;
+        sunObject.Transform.Rotation = Mathf.Euler(52f, 150f, 0f);
+        RenderSettings.Sun = sun;
+
+        var floor = new GameObject("Floor") { Layer = LayerMask.NameToLayer("Road") };
+        floor.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(new Vector3(40f, 1f, 40f));
+        floor.AddComponent<MeshRenderer>().SharedMaterial = CarTemplateFactory.Lit("floor", new Color(0.5f, 0.52f, 0.55f), 0f, 0.4f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+
+        Place("rally", new Vector3(-3f, 0f, 1.5f), 20f);
+        Place("gtr", new Vector3(0f, 0f, 0f), 25f);
+        Place("roadster", new Vector3(3.2f, 0f, -1.5f), 30f);
+    }
+
+    private static void Place(string res, Vector3 at, float yaw)
+    {
+        GameObject? template = Resources.Load(CarTemplates.CarPath(res));
+        if (template == null)
+        {
+            Log.Error($"Showroom: no car template '{res}'");
+            return;
+        }
+
+        EngineObject.Instantiate(template, at + new Vector3(0f, 0.05f, 0f), Mathf.Euler(0f, yaw, 0f));
+    }
+}

@@ -1,0 +1,74 @@
+using Overtake.Platform.Core;
+using Overtake.Platform.Rendering;
+
+namespace Overtake.Game.Templates;
+
+/// <summary>
+/// Registers the car resources from the content folder: every catalogue car's template and icon, every
+/// wheel model's mesh and icon, and the pillow. Templates and icons are built on first load.
+/// </summary>
+public static class CarTemplates
+{
+    public static string CarPath(string res) => "Cars/" + res + "/" + res;
+
+    public static string CarIconPath(string res) => "Cars/" + res + "/icon_" + res;
+
+    public static string WheelPath(string res) => "SharedTuning/Wheels/" + res;
+
+    public static string WheelIconPath(string res) => "SharedTuning/Wheels_icon/" + res;
+
+    /// <summary>
+    /// Reads catalogue.json and cars/*.json under <paramref name="contentFolder"/> and registers their
+    /// resources. A car or wheel whose file or design is missing or bad is logged by name and left out.
+    /// </summary>
+    public static CatalogueContent RegisterAll(string contentFolder)
+    {
+        CatalogueContent catalogue = CatalogueContent.Load(Path.Combine(contentFolder, "catalogue.json"));
+        var wheelNames = new List<string>();
+        foreach (Foundation.wheelsTune w in catalogue.Wheels)
+        {
+            wheelNames.Add(w.resInName);
+            if (!WheelModels.Has(w.resInName))
+            {
+                Log.Error($"Car templates: no wheel design named '{w.resInName}'");
+                continue;
+            }
+
+            string name = w.resInName;
+            Resources.Register(WheelPath(name), () => WheelModels.Build(name));
+            Resources.Register(WheelIconPath(name), () => IconRenderer.Wheel(Resources.Load<Mesh>(WheelPath(name))!, catalogue.WheelDefaultColor, name: "icon " + name));
+        }
+
+        Resources.RegisterTemplate(PillowTemplate.Path, PillowTemplate.Build);
+        foreach (Foundation.iCarInfo info in catalogue.Cars)
+        {
+            string res = info.resInName;
+            CarDefinition car;
+            try
+            {
+                car = CarDefinition.Load(Path.Combine(contentFolder, "cars", res + ".json"));
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Log.Error($"Car templates: car '{res}' left out: {e.Message}");
+                continue;
+            }
+
+            if (car.ResInName != res)
+            {
+                Log.Error($"Car templates: cars/{res}.json names itself '{car.ResInName}'; left out");
+                continue;
+            }
+
+            Resources.RegisterTemplate(CarPath(res), () =>
+            {
+                int index = car.StartWheelIndex < wheelNames.Count ? car.StartWheelIndex : 0;
+                Mesh? wheel = wheelNames.Count > 0 ? Resources.Load<Mesh>(WheelPath(wheelNames[index])) : null;
+                return CarTemplateFactory.Build(car, wheel, catalogue.WheelDefaultColor, catalogue.WindowDefaultColor);
+            });
+            Resources.Register(CarIconPath(res), () => IconRenderer.Car(Resources.Load(CarPath(res))!, name: "icon_" + res));
+        }
+
+        return catalogue;
+    }
+}
