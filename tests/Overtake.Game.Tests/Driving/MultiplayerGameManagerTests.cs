@@ -8,6 +8,7 @@ using Overtake.Platform.Localisation;
 using Overtake.Platform.Net;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.Physics;
+using Overtake.Platform.UI;
 
 namespace Overtake.Game.Tests.Driving;
 
@@ -16,6 +17,9 @@ public sealed class MultiplayerGameManagerTests : RunFixture
     public MultiplayerGameManagerTests() => GameScenes.RegisterAll();
 
     private KP_PlayerHandler Car => Manager.my_car!;
+
+    // The panels holding these buttons may be hidden; what counts here is what the manager bound to them.
+    private static void Click(Button button) => button.OnClick.Invoke();
 
     [Theory]
     [InlineData(null, false, 0)]
@@ -78,7 +82,7 @@ public sealed class MultiplayerGameManagerTests : RunFixture
         Step();
 
         // Step: press the button.
-        (which == "restart" ? Hud.gameOver.restart! : Hud.pause.back_to_spawn!).Press();
+        Click(which == "restart" ? Hud.gameOver.restart! : Hud.pause.back_to_spawn!);
         Step();
 
         // Check: logged, pause panel closed, car back at the first spawn point and at rest, interstitial asked for.
@@ -109,7 +113,7 @@ public sealed class MultiplayerGameManagerTests : RunFixture
     {
         BuildRun();
         Step();
-        (which == "pause" ? Hud.pause.back_to_garage! : Hud.gameOver.exitMenu!).Press();
+        Click(which == "pause" ? Hud.pause.back_to_garage! : Hud.gameOver.exitMenu!);
         Step();
 
         Assert.Equal("Menu", SceneLoader.ActiveScene!.Name);
@@ -130,7 +134,7 @@ public sealed class MultiplayerGameManagerTests : RunFixture
         Assert.True(AdsManager.instance!.bannerView!.Visible);
 
         // Check: a restart before the car exists only closes the pause panel.
-        Hud.pause.back_to_spawn!.Press();
+        Click(Hud.pause.back_to_spawn!);
         Step();
         Assert.True(Logs.Contains("restart"));
 
@@ -165,7 +169,7 @@ public sealed class MultiplayerGameManagerTests : RunFixture
         BuildRun();
         Step();
 
-        Hud.pause.back_to_garage!.Press();
+        Click(Hud.pause.back_to_garage!);
         Step();
         Assert.Equal(1, net.Disconnects);
         Assert.NotEqual("Menu", SceneLoader.ActiveScene!.Name);
