@@ -106,7 +106,7 @@ public static class RunInstrumentsBuilder
 
     private static Button BuildMaps(Transform parent, UI_speedometr speedometer, RunSceneSetup setup)
     {
-        Image mini = UiFactory.Image(parent, "MiniMap", Face);
+        Image mini = UiFactory.Image(parent, "MiniMap", new Color(0.05f, 0.06f, 0.08f, 0.92f));
         // Left of the HUD's pause button in the top right corner.
         mini.RectTransform.Place(new Vector2(1f, 1f), new Vector2(MiniMapSize, MiniMapSize), new Vector2(-140f, -30f));
         mini.GameObject.AddComponent<RectMask>();
