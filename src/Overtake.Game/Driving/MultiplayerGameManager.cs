@@ -137,8 +137,9 @@ public sealed class MultiplayerGameManager : NetworkCallbacks
             yield return new WaitForSeconds(0.1f);
         }
 
-        // Rooms made by the room screen always carry the start location; 0 for any other.
-        spawnPoint = NetworkClient.CurrentRoom?.GetInt(StartLocationProperty) ?? 0;
+        // Rooms made by the room screen always carry a start location of this map; 0 for any other.
+        int location = NetworkClient.CurrentRoom?.GetInt(StartLocationProperty) ?? 0;
+        spawnPoint = location >= 0 && location < spawns.Count ? location : 0;
         SpawnPlayer();
     }
 }

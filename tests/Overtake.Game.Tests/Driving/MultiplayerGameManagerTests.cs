@@ -153,6 +153,26 @@ public sealed class MultiplayerGameManagerTests : RunFixture
     }
 
     [Theory]
+    [InlineData(null)]
+    [InlineData(7)]
+    public void A_room_without_a_start_location_of_this_map_starts_at_location_0(int? location)
+    {
+        FakeNetwork net = FakeNetwork.Install(actorNumber: 2);
+        net.JoinRoom(0);
+        net.CurrentRoom!.CustomProperties.Remove("startLocation");
+        if (location is int l)
+        {
+            net.CurrentRoom.CustomProperties["startLocation"] = l;
+        }
+
+        BuildRun();
+        Host.Seconds(0.2f);
+
+        Assert.Equal(0, Manager.spawnPoint);
+        Assert.Equal(SpawnPosition(0, 1), Assert.Single(net.Created).Position);
+    }
+
+    [Theory]
     [InlineData(1, 4, 0)]
     [InlineData(4, 4, 3)]
     [InlineData(5, 3, 1)]
