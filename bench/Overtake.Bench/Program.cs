@@ -13,6 +13,8 @@ public static class Program
         new PhysicsBenchmark(),
         new UiBenchmark(),
         new StartupBenchmark(),
+        new TrafficBenchmark(),
+        new MenuBenchmark(),
     ];
 
     public static int Main(string[] args)

@@ -1,4 +1,6 @@
+using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
+using Overtake.Game.Garage;
 using Overtake.Game.Services;
 using Overtake.Platform.Analytics;
 using Overtake.Platform.Config;
@@ -22,6 +24,9 @@ public class GameTestScope : IDisposable
         Directory.CreateDirectory(DataDir);
         Storage.Open(DataDir);
         AppConfig.UseDefaults();
+
+        // A player's car checks the internet when it starts; tests never leave the machine.
+        AppConfig.Set(ConfigKeys.InternetCheckUrl, "http://127.0.0.1:9/");
         ClearInstances();
         PrimaryAnalytics.Reset();
         SecondaryAnalytics.Reset();
@@ -90,5 +95,8 @@ public class GameTestScope : IDisposable
         AnalyticsManager.instance = null;
         AdsManager.instance = null;
         PurchaseManagerIAP.instance = null;
+        GarageSystem.instance = null;
+        UI_GarageSystem.instance = null;
+        MenuTuningSystem.instance = null;
     }
 }

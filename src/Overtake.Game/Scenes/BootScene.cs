@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Services;
 using Overtake.Platform.Core;
@@ -40,6 +41,7 @@ public static class BootScene
         new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         new GameObject("PurchaseManagerIAP").AddComponent<PurchaseManagerIAP>();
         new GameObject("AdsManager").AddComponent<AdsManager>();
+        new GameObject("GameManager").AddComponent<GameManager>().trafficCarsLayer = Overtake.Platform.Physics.LayerMask.GetMask("TrafficCar");
         ServiceOverlays.Create();
     }
 

@@ -1,3 +1,4 @@
+using Overtake.Game.Templates;
 using Overtake.Platform.Core;
 
 namespace Overtake.Game.Scenes;
@@ -17,5 +18,9 @@ public static class GameScenes
         SceneLoader.Register(25, DemoScene.Name, DemoScene.Build);
         SceneLoader.Register(ShowroomScene.BuildIndex, ShowroomScene.Name, ShowroomScene.Build);
         SceneLoader.Register(RunDemoScene.BuildIndex, RunDemoScene.Name, RunDemoScene.Build);
+
+        // The map scenes and the traffic cars they place.
+        TrafficCarTemplates.Register();
+        MapScene.Register();
     }
 }

@@ -64,11 +64,38 @@ public static class CarTemplates
             {
                 int index = car.StartWheelIndex < wheelNames.Count ? car.StartWheelIndex : 0;
                 Mesh? wheel = wheelNames.Count > 0 ? Resources.Load<Mesh>(WheelPath(wheelNames[index])) : null;
-                return CarTemplateFactory.Build(car, wheel, catalogue.WheelDefaultColor, catalogue.WindowDefaultColor);
+                GameObject root = CarTemplateFactory.Build(car, wheel, catalogue.WheelDefaultColor, catalogue.WindowDefaultColor);
+                AttachCustomisation(root, info);
+                Driving.KP_PlayerHandler.AttachTo(root, info.resInName);
+                return root;
             });
             Resources.Register(CarIconPath(res), () => IconRenderer.Car(Resources.Load(CarPath(res))!, name: "icon_" + res));
         }
 
         return catalogue;
+    }
+
+    /// <summary>Every car copy loads its stored paint, wheel model and suspension through this component.</summary>
+    private static void AttachCustomisation(GameObject root, Foundation.iCarInfo info)
+    {
+        CarModel parts = root.GetComponent<CarModel>()!;
+
+        // A car file gives the torque the car drives with; every copy raises its template's value by the
+        // component's factor when it starts, so the template holds the file's value divided by it.
+        parts.vehicle!.MaxEngineTorque /= Garage.CarAndTuningInfo.TorqueFactor;
+        Garage.CarAndTuningInfo.AttachTo(
+            root,
+            parts.vehicle!,
+            parts.bodyRenderers,
+            parts.windowRenderer!,
+            carResPatch: info.resInName,
+            brand: info.specificationsCar.carBrand,
+            model: info.specificationsCar.carModel,
+            paint: parts.factoryColor,
+            metallic: parts.factoryMetallic,
+            smoothness: parts.factorySmoothness,
+            startWheelIndex: parts.startWheelIndex,
+            height: parts.height,
+            camber: parts.camber);
     }
 }

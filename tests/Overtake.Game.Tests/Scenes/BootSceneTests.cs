@@ -31,7 +31,7 @@ public sealed class BootSceneTests : GameTestScope
         Assert.True(EngineObject.Alive(AnalyticsManager.instance));
         Assert.True(EngineObject.Alive(PurchaseManagerIAP.instance));
         Assert.Equal(5000, MoneySystem.instance!.GetBalance());
-        Assert.NotNull(EngineObject.FindFirstObjectByType<MenuBalanceLabels>());
+        Assert.NotNull(EngineObject.FindFirstObjectByType<Overtake.Game.Garage.UI_GarageSystem>());
     }
 
     [Fact]

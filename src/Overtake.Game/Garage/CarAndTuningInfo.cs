@@ -1,0 +1,474 @@
+using System.Numerics;
+using Overtake.Game.Foundation;
+using Overtake.Platform.Core;
+using Overtake.Platform.Persistence;
+using Overtake.Platform.Rendering;
+using Overtake.Platform.Vehicles;
+using Random = Overtake.Platform.Randomness.Random;
+
+namespace Overtake.Game.Garage;
+
+/// <summary>
+/// A car's identity for stored data and its customisation: paint of body, wheels and windows, the wheel model
+/// and the suspension per axle. Every enable loads the stored look and applies it to this copy's own
+/// materials, wheel meshes and vehicle wheels; the tuning menu previews on them and stores what is paid for.
+/// </summary>
+public sealed class CarAndTuningInfo : Behaviour
+{
+    /// <summary>The renderer's standard lit shader: only a body drawn with it takes a stored paint.</summary>
+    public const string StandardLitShader = "Lit";
+
+    /// <summary>A suspension value that means "leave this one as it is".</summary>
+    public const float Unchanged = -10f;
+
+    public const string InvalidMaterialSettings = "Invalid material settings string format.";
+
+    public const float TorqueFactor = 1.5f;
+
+    private const int MenuBuildIndex = 1;
+
+    public VehicleController? vehicle;
+    public string brand = string.Empty;
+    public string model = string.Empty;
+    public string carResPatch = string.Empty;
+    public Color defaultFullBodyColor = Color.White;
+    public float metallicMapDefault;
+    public float smoothnessDefault;
+    public List<MeshRenderer?> fullBodyMesh = new();
+    public MeshRenderer? windowMesh;
+    public int startWheelIndex;
+
+    /// <summary>Suspension distance per axle: x front, y rear.</summary>
+    public Vector2 height;
+
+    /// <summary>Camber per axle: x front, y rear.</summary>
+    public Vector2 camber;
+
+    public Material? bodyMaterial;
+    public Material? wheelMaterial;
+    public Material? windowMaterial;
+
+    /// <summary>The wheel model shown now, a preview or the stored one.</summary>
+    public int SelectedWheel;
+
+    /// <summary>
+    /// Adds the component to a car template's root with the authors' values. The template itself is never
+    /// woken, so it keeps its own materials; each copy makes its paint materials when it is enabled.
+    /// </summary>
+    public static CarAndTuningInfo AttachTo(
+        GameObject root,
+        VehicleController vehicle,
+        IEnumerable<MeshRenderer> bodyRenderers,
+        MeshRenderer windowRenderer,
+        string carResPatch,
+        string brand,
+        string model,
+        Color paint,
+        float metallic,
+        float smoothness,
+        int startWheelIndex,
+        Vector2 height,
+        Vector2 camber)
+    {
+        CarAndTuningInfo info = root.AddComponent<CarAndTuningInfo>();
+        info.vehicle = vehicle;
+        info.fullBodyMesh = new List<MeshRenderer?>(bodyRenderers);
+        info.windowMesh = windowRenderer;
+        info.carResPatch = carResPatch;
+        info.brand = brand;
+        info.model = model;
+        info.defaultFullBodyColor = paint;
+        info.metallicMapDefault = metallic;
+        info.smoothnessDefault = smoothness;
+        info.startWheelIndex = startWheelIndex;
+        info.height = height;
+        info.camber = camber;
+        return info;
+    }
+
+    private string Key(string suffix) => carResPatch + suffix;
+
+    private IReadOnlyList<VehicleWheel> Wheels => (IReadOnlyList<VehicleWheel>?)vehicle?.Wheels ?? Array.Empty<VehicleWheel>();
+
+    protected override void OnEnable()
+    {
+        // Offline every car is this device's own; a car driven by another player in a room is not loaded
+        // from this device's store (the room half of the customisation decides that).
+        if (IsRemoteCar)
+        {
+            return;
+        }
+
+        GetDefaultCarColors();
+        GetDefaultWheel();
+        GetDefaultSusension();
+    }
+
+    protected override void Start()
+    {
+        if (IsRemoteCar)
+        {
+            ApplyCustomProperties();
+        }
+
+        if (vehicle != null)
+        {
+            vehicle.MaxEngineTorque *= TorqueFactor;
+        }
+    }
+
+    protected override void OnCloned(Component source)
+    {
+        // A copy paints its own materials; it must never edit the ones of the car it was copied from.
+        bodyMaterial = null;
+        wheelMaterial = null;
+        windowMaterial = null;
+    }
+
+    /// <summary>There is no networking service yet, so no car is driven by another device.</summary>
+    private bool IsRemoteCar => false;
+
+    /// <summary>Loads and applies the whole stored look, dropping every preview.</summary>
+    public void DefaultCarGet()
+    {
+        GetDefaultCarColors();
+        GetDefaultWheel();
+        GetDefaultSusension();
+    }
+
+    public void GetDefaultCarColors()
+    {
+        bool inMenu = SceneLoader.ActiveScene?.BuildIndex == MenuBuildIndex;
+        GetDefaultBodyColor();
+        GetDefaultWheelColor(inMenu);
+        GetDefaultWindowColor(inMenu);
+    }
+
+    public void GetDefaultBodyColor()
+    {
+        string fallback = CarTuningRecord.Join(defaultFullBodyColor.r, defaultFullBodyColor.g, defaultFullBodyColor.b, metallicMapDefault, smoothnessDefault);
+        string[] f = CarTuningRecord.Split(Storage.GetString(Key(CarTuningRecord.BodyColorSuffix), fallback));
+        if (f.Length != 5)
+        {
+            Log.Error(InvalidMaterialSettings);
+            return;
+        }
+
+        float r = CarTuningRecord.Parse(f[0]);
+        float g = CarTuningRecord.Parse(f[1]);
+        float b = CarTuningRecord.Parse(f[2]);
+        metallicMapDefault = CarTuningRecord.Parse(f[3]);
+        smoothnessDefault = CarTuningRecord.Parse(f[4]);
+        defaultFullBodyColor = new Color(r, g, b, 1f);
+
+        Material m = BodyMaterialOnFirstNeed();
+        m.SetColor("_BaseColor", defaultFullBodyColor);
+        m.SetFloat("_Metallic", metallicMapDefault);
+        m.SetFloat("_Smoothness", smoothnessDefault);
+
+        // A body with another shader keeps the template's look.
+        if (m.ShaderName == StandardLitShader)
+        {
+            foreach (MeshRenderer? renderer in fullBodyMesh)
+            {
+                if (renderer != null)
+                {
+                    renderer.SharedMaterial = m;
+                }
+            }
+        }
+    }
+
+    public void GetDefaultWheelColor(bool newMat)
+    {
+        string key = Key(CarTuningRecord.WheelsColorSuffix);
+        if (!newMat && !Storage.HasKey(key))
+        {
+            return;
+        }
+
+        Color c = CarsManager.instance?.wheelDefaultColor ?? Color.White;
+        string[] f = CarTuningRecord.Split(Storage.GetString(key, CarTuningRecord.Join(c.r, c.g, c.b, 0.8f, 0.75f)));
+        if (f.Length != 5)
+        {
+            Log.Error(InvalidMaterialSettings);
+            return;
+        }
+
+        float r = CarTuningRecord.Parse(f[0]);
+        float g = CarTuningRecord.Parse(f[1]);
+        float b = CarTuningRecord.Parse(f[2]);
+        float metallic = CarTuningRecord.Parse(f[3]);
+        float smoothness = CarTuningRecord.Parse(f[4]);
+        Material m = WheelMaterialOnFirstNeed();
+        m.SetColor("_BaseColor", new Color(r, g, b, 1f));
+        m.SetFloat("_Metallic", metallic);
+        m.SetFloat("_Smoothness", smoothness);
+    }
+
+    public void GetDefaultWindowColor(bool newMat)
+    {
+        string key = Key(CarTuningRecord.WindowColorSuffix);
+        if (!newMat && !Storage.HasKey(key))
+        {
+            return;
+        }
+
+        Color c = CarsManager.instance?.windowDefaultColor ?? Color.Black;
+        string[] f = CarTuningRecord.Split(Storage.GetString(key, CarTuningRecord.Join(c.r, c.g, c.b, c.a) + "|1|1"));
+        if (f.Length != 6)
+        {
+            Log.Error(InvalidMaterialSettings);
+            return;
+        }
+
+        float r = CarTuningRecord.Parse(f[0]);
+        float g = CarTuningRecord.Parse(f[1]);
+        float b = CarTuningRecord.Parse(f[2]);
+        float a = CarTuningRecord.Parse(f[3]);
+        float metallic = CarTuningRecord.Parse(f[4]);
+        float smoothness = CarTuningRecord.Parse(f[5]);
+        Material m = WindowMaterialOnFirstNeed();
+        m.SetColor("_BaseColor", new Color(r, g, b, a));
+        m.SetFloat("_Metallic", metallic);
+        m.SetFloat("_Smoothness", smoothness);
+    }
+
+    public void GetDefaultWheel() => ChangeWheel(Storage.GetInt(Key(CarTuningRecord.WheelIndexSuffix), startWheelIndex));
+
+    /// <summary>Shows a catalogue wheel model on every wheel; stores nothing.</summary>
+    public void ChangeWheel(int indexWheel)
+    {
+        SelectedWheel = indexWheel;
+        List<wheelsTune>? catalogue = CarsManager.instance?.wheels;
+        if (catalogue == null || indexWheel < 0 || indexWheel >= catalogue.Count)
+        {
+            return;
+        }
+
+        Mesh? mesh = LoadWheelMesh(CarIdentity.WheelPath(catalogue[indexWheel].resInName));
+        if (mesh == null)
+        {
+            return;
+        }
+
+        // Only meshes change: the wheels keep showing this car's wheel material.
+        foreach (VehicleWheel wheel in Wheels)
+        {
+            MeshFilter? filter = wheel.WheelModel?.GameObject.GetComponentInChildren<MeshFilter>(true);
+            if (filter != null)
+            {
+                filter.SharedMesh = mesh;
+            }
+        }
+    }
+
+    /// <summary>Stores the wheel model on show as the car's wheel.</summary>
+    public void ChangeNewWheels()
+    {
+        Storage.SetInt(Key(CarTuningRecord.WheelIndexSuffix), SelectedWheel);
+        Storage.Save();
+    }
+
+    public void GetDefaultSusension()
+    {
+        string key = Key(CarTuningRecord.SuspensionSuffix);
+        if (!Storage.HasKey(key))
+        {
+            SetHeightSuspension(height.X, height.Y, camber.X, camber.Y);
+            return;
+        }
+
+        string[] f = CarTuningRecord.Split(Storage.GetString(key, CarTuningRecord.Join(height.X, height.Y, camber.X, camber.Y)));
+        if (f.Length != 4)
+        {
+            Log.Error("SuspensionError");
+            return;
+        }
+
+        // Each value is kept as soon as it is read, so a bad later field leaves the earlier ones set.
+        height.X = CarTuningRecord.Parse(f[0]);
+        height.Y = CarTuningRecord.Parse(f[1]);
+        camber.X = CarTuningRecord.Parse(f[2]);
+        camber.Y = CarTuningRecord.Parse(f[3]);
+        SetHeightSuspension(height.X, height.Y, camber.X, camber.Y);
+    }
+
+    /// <summary>
+    /// Front height, rear height, front camber, rear camber on the vehicle wheels (steering wheels are the
+    /// front axle). A value of exactly -10 leaves that one unchanged. Stores nothing.
+    /// </summary>
+    public void SetHeightSuspension(float hf, float hb, float tf, float tb)
+    {
+        foreach (VehicleWheel wheel in Wheels)
+        {
+            float h = wheel.CanSteer ? hf : hb;
+            float t = wheel.CanSteer ? tf : tb;
+            if (h != Unchanged)
+            {
+                wheel.SuspensionDistance = h;
+            }
+
+            if (t != Unchanged)
+            {
+                wheel.Camber = t;
+            }
+        }
+    }
+
+    /// <summary>Stores what the wheels show now (after slider previews) as the car's suspension.</summary>
+    public void saveSuspension()
+    {
+        GetParamSupsension();
+        Storage.SetString(Key(CarTuningRecord.SuspensionSuffix), CarTuningRecord.Join(height.X, height.Y, camber.X, camber.Y));
+        Storage.Save();
+    }
+
+    /// <summary>Reads the wheels back into <see cref="height"/> and <see cref="camber"/>; the last wheel of an axle wins.</summary>
+    public void GetParamSupsension()
+    {
+        foreach (VehicleWheel wheel in Wheels)
+        {
+            if (wheel.CanSteer)
+            {
+                height.X = wheel.SuspensionDistance;
+                camber.X = wheel.Camber;
+            }
+            else
+            {
+                height.Y = wheel.SuspensionDistance;
+                camber.Y = wheel.Camber;
+            }
+        }
+    }
+
+    /// <summary>Stores the tuning menu's paint as the body paint (the preview already shows it).</summary>
+    public void ChangeNewColorCarBody()
+    {
+        if (!TryReadPaint(out Color c, out float metallic, out float smoothness))
+        {
+            return;
+        }
+
+        metallicMapDefault = metallic;
+        smoothnessDefault = smoothness;
+        defaultFullBodyColor = c;
+
+        // The body is always shown opaque, so no alpha is stored.
+        Storage.SetString(Key(CarTuningRecord.BodyColorSuffix), CarTuningRecord.Join(c.r, c.g, c.b, metallicMapDefault, smoothnessDefault));
+        Storage.Save();
+    }
+
+    public void ChangeNewColorCarWheel()
+    {
+        if (!TryReadPaint(out Color c, out float metallic, out float smoothness))
+        {
+            return;
+        }
+
+        Storage.SetString(Key(CarTuningRecord.WheelsColorSuffix), CarTuningRecord.Join(c.r, c.g, c.b, metallic, smoothness));
+        Storage.Save();
+    }
+
+    public void ChangeNewColorCarWindow()
+    {
+        if (!TryReadPaint(out Color c, out float metallic, out float smoothness))
+        {
+            return;
+        }
+
+        Storage.SetString(Key(CarTuningRecord.WindowColorSuffix), CarTuningRecord.Join(c.r, c.g, c.b, c.a, metallic, smoothness));
+        Storage.Save();
+    }
+
+    public void SetDefaultColorsBody()
+    {
+        if (bodyMaterial == null)
+        {
+            return;
+        }
+
+        bodyMaterial.SetColor("_BaseColor", defaultFullBodyColor);
+        bodyMaterial.SetFloat("_Metallic", metallicMapDefault);
+        bodyMaterial.SetFloat("_Smoothness", smoothnessDefault);
+    }
+
+    public void RandomWheel()
+    {
+        int count = CarsManager.instance?.wheels.Count ?? 0;
+        if (count > 0)
+        {
+            ChangeWheel(Random.Range(0, count));
+        }
+    }
+
+    /// <summary>Publishes the stored customisation to a room; without a networking service there is no room to tell.</summary>
+    public void SaveCustomProperties()
+    {
+    }
+
+    /// <summary>Applies another player's customisation to this car; without a networking service there is none.</summary>
+    public void ApplyCustomProperties()
+    {
+    }
+
+    private static Mesh? LoadWheelMesh(string path) =>
+        Resources.Load<Mesh>(path) ?? Resources.Load(path)?.GetComponent<MeshFilter>()?.SharedMesh;
+
+    private Material SourceOfBodyPaint() =>
+        (fullBodyMesh.Count > 0 ? fullBodyMesh[0]?.SharedMaterial : null)
+        ?? throw new InvalidOperationException($"Car '{carResPatch}': the first body renderer has no material to paint.");
+
+    private Material BodyMaterialOnFirstNeed() => bodyMaterial ??= new Material(SourceOfBodyPaint());
+
+    private Material WheelMaterialOnFirstNeed()
+    {
+        if (wheelMaterial != null)
+        {
+            return wheelMaterial;
+        }
+
+        // Wheels are painted from the body's material, so they light like the car's paint.
+        wheelMaterial = new Material(SourceOfBodyPaint());
+        foreach (VehicleWheel wheel in Wheels)
+        {
+            MeshRenderer? renderer = wheel.WheelModel?.GameObject.GetComponentInChildren<MeshRenderer>(true);
+            if (renderer != null)
+            {
+                renderer.SharedMaterial = wheelMaterial;
+            }
+        }
+
+        return wheelMaterial;
+    }
+
+    private Material WindowMaterialOnFirstNeed()
+    {
+        if (windowMaterial != null)
+        {
+            return windowMaterial;
+        }
+
+        MeshRenderer window = windowMesh ?? throw new InvalidOperationException($"Car '{carResPatch}' has no window renderer.");
+        windowMaterial = new Material(window.SharedMaterial ?? throw new InvalidOperationException($"Car '{carResPatch}': the window renderer has no material."));
+        window.SharedMaterial = windowMaterial;
+        return windowMaterial;
+    }
+
+    private static bool TryReadPaint(out Color color, out float metallic, out float smoothness)
+    {
+        TuningUI? ui = UI_GarageSystem.instance?.tuningUI;
+        if (ui?.colorPicker == null || ui.metallic == null || ui.smoothness == null)
+        {
+            Log.Error("CarAndTuningInfo: the tuning menu's colour picker and sliders are missing; nothing stored.");
+            color = default;
+            metallic = smoothness = 0f;
+            return false;
+        }
+
+        color = ui.colorPicker.CurrentColor;
+        metallic = ui.metallic.Value;
+        smoothness = ui.smoothness.Value;
+        return true;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Text.Json;
+using Overtake.Platform.Core;
+
+namespace Overtake.Game.Scenes;
+
+/// <summary>The three-lane stretch of a road that is two lanes elsewhere.</summary>
+public sealed record SpecialRoad(float OffsetTwoLine, float Start3line, float End3line);
+
+/// <summary>A viaduct over a gorge between two distances along the road; the gorge floor lies at <see cref="Floor"/>.</summary>
+public sealed record BridgeSpec(float From, float To, float Floor, float GorgeHalfWidth, float GorgeLength);
+
+/// <summary>A start location: distance along the road and lateral offset to its right.</summary>
+public sealed record StartSpec(float Distance, float Offset);
+
+public sealed record ScenerySpec(int Seed, float BuildingsPerKm, float TreesPerKm, float HillsPerKm, float LampSpacing, int LightEvery);
+
+/// <summary>One map of content/maps: the road's control points (x, z) around a closed loop, lanes, scenery.</summary>
+public sealed record MapDefinition(
+    string Name,
+    string Description,
+    float LaneWidth,
+    int Lanes,
+    float[][] Points,
+    SpecialRoad? SpecialRoad,
+    BridgeSpec? Bridge,
+    StartSpec[] Starts,
+    ScenerySpec Scenery,
+    string Ground,
+    string GroundFar)
+{
+    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };
+
+    public Color GroundColor => ParseColor(Ground);
+
+    public Color GroundFarColor => ParseColor(GroundFar);
+
+    /// <summary>Reads content/maps/{file}.json; a broken file is an error naming the file and the problem.</summary>
+    public static MapDefinition Load(string file)
+    {
+        string path = ContentFolder.Path("maps", file + ".json");
+        MapDefinition? map;
+        try
+        {
+            map = JsonSerializer.Deserialize<MapDefinition>(File.ReadAllText(path), Json);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
+
+        if (map == null || map.Points == null || map.Points.Length < 4 || map.Points.Any(p => p == null || p.Length != 2))
+        {
+            throw new InvalidDataException($"{path}: a map needs at least four road points of two numbers (x, z)");
+        }
+
+        if (map.Starts == null || map.Starts.Length == 0)
+        {
+            throw new InvalidDataException($"{path}: a map needs at least one start location");
+        }
+
+        if (map.Scenery == null)
+        {
+            throw new InvalidDataException($"{path}: the scenery block is missing");
+        }
+
+        return map;
+    }
+
+    private static Color ParseColor(string hex)
+    {
+        string h = hex.TrimStart('#');
+        if (h.Length != 6 || !int.TryParse(h, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int v))
+        {
+            throw new InvalidDataException($"map colour '{hex}' is not #RRGGBB");
+        }
+
+        return new Color(((v >> 16) & 255) / 255f, ((v >> 8) & 255) / 255f, (v & 255) / 255f);
+    }
+}

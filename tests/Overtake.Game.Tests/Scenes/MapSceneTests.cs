@@ -1,0 +1,205 @@
+using System.Numerics;
+using Overtake.Game.Foundation;
+using Overtake.Game.Scenes;
+using Overtake.Game.Tools;
+using Overtake.Game.Traffic;
+using Overtake.Platform.Core;
+using Overtake.Platform.Persistence;
+using Overtake.Platform.Physics;
+using Overtake.Platform.Rendering;
+using Overtake.Platform.Splines;
+
+namespace Overtake.Game.Tests.Scenes;
+
+public sealed class MapSceneTests : GameTestScope
+{
+    public MapSceneTests()
+    {
+        TrafficNetwork.Reset();
+        GameScenes.RegisterAll();
+    }
+
+    [Theory]
+    [InlineData(2, "GameOnline")]
+    [InlineData(3, "GameOnlineNight")]
+    [InlineData(4, "Autobahn")]
+    public void MapScenesAreInTheBuildListAtMapNumberPlusTwo(int index, string name)
+    {
+        Assert.Equal(name, SceneLoader.Find(index)?.Name);
+    }
+
+    [Theory]
+    [InlineData("GameOnline", 11500f, 12800f, 2)]
+    [InlineData("Autobahn", 15200f, 16800f, 1)]
+    public void RoadIsAClosedLoopOfTheMapsLengthWithItsStartLocations(string scene, float min, float max, int starts)
+    {
+        // Build the scene.
+        var progress = new List<float>();
+        SceneLoadOperation load = SceneLoader.LoadSceneAsync(scene);
+        Assert.True(Host.Until(() => { progress.Add(load.Progress); return load.IsDone; }, 30f));
+        Assert.True(progress.Count > 3, "the load reports progress in steps");
+        Step();
+
+        // The road: spline 0 of a container at the origin, first and last knots the same.
+        NewTrafficManager traffic = NewTrafficManager.instance!;
+        SplineContainer road = traffic.splineContainer!;
+        Assert.Equal(Vector3.Zero, road.Transform.Position);
+        Spline spline = road.Spline;
+        Assert.InRange(traffic.splinesDistance, min, max);
+        Assert.Equal(spline[0], spline[spline.Count - 1]);
+        Assert.True(spline.Count > traffic.splinesDistance / 11f, "a knot about every 10 m");
+        Assert.Equal(spline.EvaluatePosition(0f), spline.EvaluatePosition(1f));
+        Assert.True(Vector3.Dot(Vector3.Normalize(spline.EvaluateTangent(0f)), Vector3.Normalize(spline.EvaluateTangent(1f))) > 0.9999f);
+
+        // Start locations stand on the road.
+        MapStartLocations locations = EngineObject.FindFirstObjectByType<MapStartLocations>()!;
+        Assert.Equal(starts, locations.points.Count);
+        foreach (Transform p in locations.points)
+        {
+            Assert.True(Physics.Raycast(p.Position, -Vector3.UnitY, out RaycastHit hit, 5f, Physics.DefaultRaycastLayers, null));
+            Assert.Equal(LayerMask.NameToLayer("Road"), hit.GameObject!.Layer);
+        }
+
+        // Scenery is in the detail lists, and the mesh count stays moderate.
+        ObjectQuality quality = EngineObject.FindFirstObjectByType<ObjectQuality>()!;
+        Assert.NotEmpty(quality.middleQuality);
+        Assert.True(quality.lowQuality.Length > quality.middleQuality.Length);
+        Assert.InRange(EngineObject.FindObjectsByType<MeshRenderer>(true).Count, 100, 1500);
+        Assert.Empty(Logs.Errors);
+    }
+
+    [Fact]
+    public void LowDetailSwitchesOffTreesAndHills()
+    {
+        Storage.SetInt("mapObj", 0);
+        SceneLoader.LoadSceneNow("GameOnline");
+        ObjectQuality quality = EngineObject.FindFirstObjectByType<ObjectQuality>()!;
+        Assert.All(quality.lowQuality, go => Assert.False(go.ActiveSelf));
+    }
+
+    [Fact]
+    public void NightSceneHasLitWindowsStreetLightsAndCarLights()
+    {
+        MapTestFixture night = MapTestFixture.Load("GameOnlineNight");
+        night.Seconds(3f);
+        Assert.Contains(EngineObject.FindObjectsByType<MeshRenderer>(), r => r.GameObject.Name.StartsWith("Windows", StringComparison.Ordinal) && r.SharedMaterial!.IsKeywordEnabled("_EMISSION"));
+        Assert.True(Light.AllLights.Count(l => l.GameObject.Name == "Street Light") >= 20);
+        Assert.True(RenderSettings.AmbientLight.r < 0.1f);
+        Assert.All(night.Cars, c => Assert.True(c.lightGO!.ActiveSelf));
+
+        Engine.Reset();
+        GameScenes.RegisterAll();
+        MapTestFixture day = MapTestFixture.Load("GameOnline");
+        day.Seconds(3f);
+        Assert.DoesNotContain(Light.AllLights, l => l.GameObject.Name == "Street Light");
+        Assert.All(day.Cars, c => Assert.False(c.lightGO!.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void ACarThatLeavesTheViaductFallsBelowMinus40(bool onBridge, bool falls)
+    {
+        SceneLoader.LoadSceneNow("GameOnline");
+        MapDefinition map = MapDefinition.Load("mapA");
+        var road = new RoadBuilder(map, NewTrafficManager.instance!.splineContainer!.Spline);
+        float distance = onBridge ? (map.Bridge!.From + map.Bridge.To) * 0.5f : 500f;
+
+        // A car-sized box pushed off the road past the barrier line: beside the viaduct it drops into the gorge.
+        Vector3 p = road.At(distance, road.BarrierOffset + 3f, out _) + new Vector3(0f, 1f, 0f);
+        var box = new GameObject("Loose Car");
+        box.Transform.Position = p;
+        box.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1.4f, 4.4f);
+        box.AddComponent<Rigidbody>().Mass = 1300f;
+        Host.Seconds(5f);
+
+        Assert.Equal(falls, box.Transform.Position.Y < -40f);
+        if (!falls)
+        {
+            Assert.InRange(box.Transform.Position.Y, -1f, 1.5f);
+        }
+    }
+
+    [Fact]
+    public void TrafficDrivesInLanesAroundTheScriptedPlayer()
+    {
+        MapTestFixture run = MapTestFixture.Load("GameOnline", 150f, randomSeed: 77);
+        run.Seconds(1f);
+        Assert.Equal(39, run.Cars.Count());
+        Assert.All(run.Cars, c => Assert.Equal("bot", c.GameObject.Tag));
+        Assert.All(run.Cars, c => Assert.Equal(LayerMask.NameToLayer("TrafficCar"), c.GameObject.Layer));
+
+        for (int second = 0; second < 40; second++)
+        {
+            run.Seconds(1f);
+            // Cars placed in this frame's pass have not driven to their slot yet; look at the others.
+            BotAI[] active = run.Cars.Where(c => c.GameObject.ActiveSelf && OnItsSlot(run, c)).ToArray();
+            Vector3 player = run.Traffic.player!.Position;
+            foreach (BotAI car in active)
+            {
+                // Slot −6 can lie up to seven spacings behind the player's sample; a later pass recycles it (the pass
+                // lands a few frames after its job starts, later on a busy machine).
+                float far = (7f * run.Traffic.contsDistAiMy) + 100f;
+                float d = NewTrafficManager.distanceXZ(car.Transform.Position, player);
+                Assert.True(d < far, $"{car.GameObject.Name} is {d:F0} m from the player");
+                Assert.InRange(car.Transform.Position.Y, -0.05f, 0.05f);
+            }
+
+            // Each car sits at its own offset to the right of the road, and cars of different lanes never touch.
+            foreach (BotAI car in active)
+            {
+                float t = (car.completedDistance + car.offsetForward) / run.Traffic.splinesDistance;
+                Spline spline = run.Traffic.splineContainer!.Spline;
+                Vector3 right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, spline.EvaluateTangent(t)));
+                float lateral = Vector3.Dot(car.Transform.Position - spline.EvaluatePosition(t), right);
+                Assert.InRange(lateral - car.offset, -0.05f, 0.05f);
+            }
+
+            for (int i = 0; i < active.Length; i++)
+            {
+                for (int j = i + 1; j < active.Length; j++)
+                {
+                    if (active[i].lineNumber != active[j].lineNumber && active[i].offset != active[j].offset)
+                    {
+                        float gap = NewTrafficManager.distanceXZ(active[i].Transform.Position, active[j].Transform.Position);
+                        Assert.True(gap > 2.5f, $"{active[i].GameObject.Name} and {active[j].GameObject.Name} overlap at {second} s ({gap:F2} m)");
+                    }
+                }
+            }
+        }
+
+        Assert.InRange(run.ActiveCars, 8, 39);
+    }
+
+    private static bool OnItsSlot(MapTestFixture run, BotAI car)
+    {
+        float length = run.Traffic.splinesDistance;
+        Vector3 p = run.Traffic.splineContainer!.Spline.EvaluatePosition((car.completedDistance + car.offsetForward) / length);
+        return NewTrafficManager.distanceXZ(p, car.Transform.Position) < 10f;
+    }
+
+    [Fact]
+    public void ACarWrappingFromTheEndToTheStartDoesNotJump()
+    {
+        MapTestFixture run = MapTestFixture.Load("Autobahn", 150f, startDistance: 100f);
+        run.Seconds(1f);
+        run.Traffic.Enabled = false;
+        BotAI car = run.Cars.First();
+        car.offsetForward = 0f;
+        car.updatingSpeed = 0f;
+        car.completedDistance = run.Traffic.splinesDistance - 3f;
+        car.GameObject.SetActive(true);
+        run.Steps(2);
+        Vector3 last = car.Transform.Position;
+        float maxStep = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            run.Steps(1);
+            maxStep = MathF.Max(maxStep, Vector3.Distance(last, car.Transform.Position));
+            last = car.Transform.Position;
+        }
+
+        Assert.True(car.completedDistance < 30f, "wrapped to the start");
+        Assert.InRange(maxStep, 0.1f, (car.speed * 0.02f) + 0.05f);
+    }
+}
