@@ -11,8 +11,8 @@ namespace Overtake.Game.Scenes;
 
 /// <summary>
 /// A small run to look at the run's own pieces without a real map: a flat winding road, the player's car
-/// and two other cars driving themselves, dressed like a map (instruments, minimap, drift switch, camera
-/// shake). The player's car is the catalogue's car 0 when its template exists, else a plain demo car.
+/// and two other cars driving themselves, dressed like a map (HUD, instruments, minimap, drift switch,
+/// camera shake). The player's car is the catalogue's car 0 when its template exists, else a plain demo car.
 /// </summary>
 public static class RunDemoScene
 {
@@ -47,6 +47,7 @@ public static class RunDemoScene
             SkyColor = Sky,
         });
 
+        RunHudBuilder.Build();
         new GameObject("RunDemoPilot").AddComponent<RunDemoPilot>().road = road;
 
         // Two more cars on the road stand for other players on the map.
