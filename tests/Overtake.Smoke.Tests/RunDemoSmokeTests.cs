@@ -26,11 +26,11 @@ public sealed class RunDemoSmokeTests : IDisposable
         int orange = Count(image, 0, image.Width, image.Height / 2, image.Height, (r, g, b) => r > 220 && g is > 110 and < 190 && b < 70);
         Assert.True(orange > 400, $"only {orange} orange pixels of the RPM fill");
 
-        // Check: the minimap's dark panel fills the top right corner, with the light road line on it.
-        int x0 = image.Width - 200;
-        int dark = Count(image, x0, image.Width - 20, 20, 150, (r, g, b) => r < 70 && g < 75 && b < 90);
-        int road = Count(image, x0, image.Width - 20, 20, 150, (r, g, b) => r > 190 && g > 190 && b > 190);
-        Assert.True(dark > 150 * 100, $"only {dark} minimap pixels");
+        // Check: the minimap's dark panel sits near the top right corner, with the light road line on it.
+        int x0 = image.Width - 270;
+        int dark = Count(image, x0, x0 + 180, 30, 160, (r, g, b) => r < 70 && g < 75 && b < 90);
+        int road = Count(image, x0, x0 + 180, 30, 160, (r, g, b) => r > 190 && g > 190 && b > 190);
+        Assert.True(dark > 150 * 90, $"only {dark} minimap pixels");
         Assert.True(road > 100, $"only {road} pixels of the road on the minimap");
     }
 

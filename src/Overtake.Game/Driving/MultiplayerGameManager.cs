@@ -94,6 +94,11 @@ public sealed class MultiplayerGameManager : NetworkCallbacks
 
     public void StartOffline()
     {
+        if (!HasCatalogue())
+        {
+            return;
+        }
+
         iCarInfo car = ChooseCar();
         Log.Info("spwan" + car.resInName);
         GameObject template = LoadTemplate(car);
@@ -106,6 +111,11 @@ public sealed class MultiplayerGameManager : NetworkCallbacks
     {
         Transform[] points = spawns[spawnPoint].spawnPoints;
         Transform point = points[SpawnIndex(NetworkClient.LocalActorNumber, points.Length)];
+        if (!HasCatalogue())
+        {
+            return;
+        }
+
         iCarInfo car = ChooseCar();
         Log.Info("Spawning car: " + car.resInName);
         GameObject made = NetworkClient.Instantiate(CarIdentity.TemplatePath(car.resInName), point.Position, point.Rotation, 0, null);
@@ -124,6 +134,18 @@ public sealed class MultiplayerGameManager : NetworkCallbacks
     public override void OnPlayerLeftRoom(NetworkPlayer player) =>
         UI_Game.instance?.ShowMessage("<color=red>" + player.NickName + "</color> - " + ScriptLocalization.exitRoom);
 
+    // A map opened without the boot scene (tools, tests) has no catalogue: it runs without the player's car.
+    private static bool HasCatalogue()
+    {
+        if (CarsManager.instance is { cars.Count: > 0 })
+        {
+            return true;
+        }
+
+        Log.Warning("no car catalogue (the map was opened without the boot scene): no player car spawned");
+        return false;
+    }
+
     private static GameObject LoadTemplate(iCarInfo car)
     {
         string path = CarIdentity.TemplatePath(car.resInName);
@@ -137,8 +159,9 @@ public sealed class MultiplayerGameManager : NetworkCallbacks
             yield return new WaitForSeconds(0.1f);
         }
 
-        // Rooms made by the room screen always carry the start location; 0 for any other.
-        spawnPoint = NetworkClient.CurrentRoom?.GetInt(StartLocationProperty) ?? 0;
+        // Rooms made by the room screen always carry a start location of this map; 0 for any other.
+        int location = NetworkClient.CurrentRoom?.GetInt(StartLocationProperty) ?? 0;
+        spawnPoint = location >= 0 && location < spawns.Count ? location : 0;
         SpawnPlayer();
     }
 }

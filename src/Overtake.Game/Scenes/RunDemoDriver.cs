@@ -1,5 +1,4 @@
 using System.Numerics;
-using Overtake.Game.Driving;
 using Overtake.Platform.Core;
 using Overtake.Platform.Splines;
 using Overtake.Platform.Vehicles;
@@ -24,8 +23,9 @@ public sealed class RunDemoDriver : Behaviour
     {
         car = GetComponent<VehicleController>();
         road ??= FindFirstObjectByType<RunDemoRoad>()?.Road;
-        if (isPlayer && car != null && GetComponent<KP_PlayerHandler>() != null)
+        if (isPlayer && car != null)
         {
+            car.StartEngine();
             VehicleRegistry.Instance.PlayerVehicle = car;
             VehicleRegistry.Instance.PlayerCamera?.SetTarget(car);
         }

@@ -11,8 +11,8 @@ namespace Overtake.Game.Scenes;
 
 /// <summary>
 /// A small run to look at the run's own pieces without a real map: a flat winding road, the player's car
-/// and two other cars driving themselves, dressed like a map (instruments, minimap, drift switch, camera
-/// shake). The player's car is the catalogue's car 0 when its template exists, else a plain demo car.
+/// and two other cars driving themselves, dressed like a map (HUD, instruments, minimap, drift switch,
+/// camera shake). The player's car is the catalogue's car 0 when its template exists, else a plain demo car.
 /// </summary>
 public static class RunDemoScene
 {
@@ -46,6 +46,9 @@ public static class RunDemoScene
             RoadWidth = RoadWidth,
             SkyColor = Sky,
         });
+
+        RunHudBuilder.Build();
+        new GameObject("RunDemoPilot").AddComponent<RunDemoPilot>().road = road;
 
         // Two more cars on the road stand for other players on the map.
         foreach ((float z, float lane, float speed) in new[] { (60f, -3.8f, 110f), (160f, 3.8f, 95f) })
@@ -89,13 +92,7 @@ public static class RunDemoScene
         string path = CarIdentity.TemplatePath(catalogue.cars[0].resInName);
         if (!Resources.Exists(path))
         {
-            Resources.RegisterTemplate(path, () =>
-            {
-                GameObject car = BuildCar(new Color(0.88f, 0.2f, 0.24f));
-                car.AddComponent<KP_PlayerHandler>();
-                car.AddComponent<RunDemoDriver>().isPlayer = true;
-                return car;
-            });
+            Resources.RegisterTemplate(path, () => BuildCar(new Color(0.88f, 0.2f, 0.24f)));
         }
     }
 

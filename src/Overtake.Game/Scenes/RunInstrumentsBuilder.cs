@@ -33,7 +33,7 @@ public static class RunInstrumentsBuilder
         Button mapButton = BuildMaps(speedometerObject.Transform, speedometer, setup);
 
         Toggle drift = UiFactory.Toggle(canvas.Transform, "Drift", "DRIFT");
-        drift.RectTransform.Place(new Vector2(1f, 1f), new Vector2(220f, 52f), new Vector2(-130f, -370f));
+        drift.RectTransform.Place(new Vector2(1f, 1f), new Vector2(220f, 52f), new Vector2(-240f, -370f));
         return new RunInstruments { Speedometer = speedometer, MapButton = mapButton, DriftToggle = drift };
     }
 
@@ -106,8 +106,9 @@ public static class RunInstrumentsBuilder
 
     private static Button BuildMaps(Transform parent, UI_speedometr speedometer, RunSceneSetup setup)
     {
-        Image mini = UiFactory.Image(parent, "MiniMap", Face);
-        mini.RectTransform.Place(new Vector2(1f, 1f), new Vector2(MiniMapSize, MiniMapSize), new Vector2(-30f, -30f));
+        Image mini = UiFactory.Image(parent, "MiniMap", new Color(0.05f, 0.06f, 0.08f, 0.92f));
+        // Left of the HUD's pause button in the top right corner.
+        mini.RectTransform.Place(new Vector2(1f, 1f), new Vector2(MiniMapSize, MiniMapSize), new Vector2(-140f, -30f));
         mini.GameObject.AddComponent<RectMask>();
         Button button = mini.GameObject.AddComponent<Button>();
         button.TargetGraphic = mini;

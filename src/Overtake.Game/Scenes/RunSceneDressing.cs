@@ -96,11 +96,13 @@ public static class RunSceneDressing
         MeshRenderer? rear = car.Transform.Find("RearLights")?.GameObject.GetComponent<MeshRenderer>();
         if (rear?.SharedMaterial is { } tail)
         {
+            // A tail light that already glows stays as it is; a plain one gets a dim glow. Braking makes it bright.
+            bool glows = tail.IsKeywordEnabled("_EMISSION");
+            Color baseGlow = glows ? tail.GetColor("_EmissionColor") : tail.Color;
             control.glow = rear;
             control.indexRear = 0;
-            // Tail lights glow a little at all times; braking makes them bright.
-            control.rearLightOffMaterial = Glowing(tail, 0.5f, "tail light");
-            control.rearLightOnMaterial = Glowing(tail, 4f, "brake light");
+            control.rearLightOffMaterial = glows ? tail : Glowing(tail, baseGlow, 0.5f, "tail light");
+            control.rearLightOnMaterial = Glowing(tail, baseGlow, glows ? 3f : 4f, "brake light");
             Material[] slots = (Material[])rear.SharedMaterials.Clone();
             slots[0] = control.rearLightOffMaterial;
             rear.SharedMaterials = slots;
@@ -159,12 +161,11 @@ public static class RunSceneDressing
         return lamps;
     }
 
-    private static Material Glowing(Material source, float strength, string name)
+    private static Material Glowing(Material source, Color glow, float strength, string name)
     {
         var m = new Material(source) { Name = name };
-        Color c = source.Color;
         m.EnableKeyword("_EMISSION");
-        m.SetColor("_EmissionColor", new Color(c.r * strength, c.g * strength, c.b * strength));
+        m.SetColor("_EmissionColor", new Color(glow.r * strength, glow.g * strength, glow.b * strength));
         return m;
     }
 }

@@ -116,6 +116,9 @@ public static class CarTemplateFactory
         parts.startWheelIndex = car.StartWheelIndex;
         parts.height = new Vector2(car.Suspension.Height[0], car.Suspension.Height[1]);
         parts.camber = new Vector2(car.Suspension.Camber[0], car.Suspension.Camber[1]);
+
+        // Brake light and headlight for runs.
+        Scenes.RunSceneDressing.AddCarLights(root);
         return root;
     }
 

@@ -81,8 +81,12 @@ public sealed class Animation : Behaviour
         }
 
         float t = clip.WrapTime(Time);
-        foreach (AnimationTrack track in clip.Tracks)
+
+        // By index: a foreach over the read-only list would allocate an enumerator every frame.
+        IReadOnlyList<AnimationTrack> tracks = clip.Tracks;
+        for (int i = 0; i < tracks.Count; i++)
         {
+            AnimationTrack track = tracks[i];
             if (!bindings.TryGetValue(track, out Delegate? setter))
             {
                 setter = track.Bind(GameObject);

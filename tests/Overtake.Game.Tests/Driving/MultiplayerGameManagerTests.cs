@@ -8,6 +8,7 @@ using Overtake.Platform.Localisation;
 using Overtake.Platform.Net;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.Physics;
+using Overtake.Platform.UI;
 
 namespace Overtake.Game.Tests.Driving;
 
@@ -16,6 +17,9 @@ public sealed class MultiplayerGameManagerTests : RunFixture
     public MultiplayerGameManagerTests() => GameScenes.RegisterAll();
 
     private KP_PlayerHandler Car => Manager.my_car!;
+
+    // The panels holding these buttons may be hidden; what counts here is what the manager bound to them.
+    private static void Click(Button button) => button.OnClick.Invoke();
 
     [Theory]
     [InlineData(null, false, 0)]
@@ -49,6 +53,19 @@ public sealed class MultiplayerGameManagerTests : RunFixture
     }
 
     [Fact]
+    public void Without_a_catalogue_the_run_starts_without_a_car_and_says_why()
+    {
+        BuildRun();
+        CarsManager.instance!.cars.Clear();
+        Step();
+
+        Assert.Null(Manager.my_car);
+        Assert.Empty(Logs.Errors);
+        Assert.Contains(Logs.Warnings, w => w.Contains("no car catalogue", StringComparison.Ordinal));
+        Assert.Equal(1, Hud.pause.back_to_garage!.OnClick.ListenerCount);
+    }
+
+    [Fact]
     public void Start_wires_the_hud_buttons_and_shows_the_banner()
     {
         BuildRun();
@@ -78,7 +95,7 @@ public sealed class MultiplayerGameManagerTests : RunFixture
         Step();
 
         // Step: press the button.
-        (which == "restart" ? Hud.gameOver.restart! : Hud.pause.back_to_spawn!).Press();
+        Click(which == "restart" ? Hud.gameOver.restart! : Hud.pause.back_to_spawn!);
         Step();
 
         // Check: logged, pause panel closed, car back at the first spawn point and at rest, interstitial asked for.
@@ -109,7 +126,7 @@ public sealed class MultiplayerGameManagerTests : RunFixture
     {
         BuildRun();
         Step();
-        (which == "pause" ? Hud.pause.back_to_garage! : Hud.gameOver.exitMenu!).Press();
+        Click(which == "pause" ? Hud.pause.back_to_garage! : Hud.gameOver.exitMenu!);
         Step();
 
         Assert.Equal("Menu", SceneLoader.ActiveScene!.Name);
@@ -130,7 +147,7 @@ public sealed class MultiplayerGameManagerTests : RunFixture
         Assert.True(AdsManager.instance!.bannerView!.Visible);
 
         // Check: a restart before the car exists only closes the pause panel.
-        Hud.pause.back_to_spawn!.Press();
+        Click(Hud.pause.back_to_spawn!);
         Step();
         Assert.True(Logs.Contains("restart"));
 
@@ -146,6 +163,26 @@ public sealed class MultiplayerGameManagerTests : RunFixture
         Assert.Equal(0, group);
         Assert.NotNull(Manager.my_car);
         Assert.True(Logs.Contains("Spawning car: " + CarName(0)));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(7)]
+    public void A_room_without_a_start_location_of_this_map_starts_at_location_0(int? location)
+    {
+        FakeNetwork net = FakeNetwork.Install(actorNumber: 2);
+        net.JoinRoom(0);
+        net.CurrentRoom!.CustomProperties.Remove("startLocation");
+        if (location is int l)
+        {
+            net.CurrentRoom.CustomProperties["startLocation"] = l;
+        }
+
+        BuildRun();
+        Host.Seconds(0.2f);
+
+        Assert.Equal(0, Manager.spawnPoint);
+        Assert.Equal(SpawnPosition(0, 1), Assert.Single(net.Created).Position);
     }
 
     [Theory]
@@ -165,7 +202,7 @@ public sealed class MultiplayerGameManagerTests : RunFixture
         BuildRun();
         Step();
 
-        Hud.pause.back_to_garage!.Press();
+        Click(Hud.pause.back_to_garage!);
         Step();
         Assert.Equal(1, net.Disconnects);
         Assert.NotEqual("Menu", SceneLoader.ActiveScene!.Name);
