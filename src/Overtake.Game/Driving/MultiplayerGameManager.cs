@@ -94,6 +94,11 @@ public sealed class MultiplayerGameManager : NetworkCallbacks
 
     public void StartOffline()
     {
+        if (!HasCatalogue())
+        {
+            return;
+        }
+
         iCarInfo car = ChooseCar();
         Log.Info("spwan" + car.resInName);
         GameObject template = LoadTemplate(car);
@@ -106,6 +111,11 @@ public sealed class MultiplayerGameManager : NetworkCallbacks
     {
         Transform[] points = spawns[spawnPoint].spawnPoints;
         Transform point = points[SpawnIndex(NetworkClient.LocalActorNumber, points.Length)];
+        if (!HasCatalogue())
+        {
+            return;
+        }
+
         iCarInfo car = ChooseCar();
         Log.Info("Spawning car: " + car.resInName);
         GameObject made = NetworkClient.Instantiate(CarIdentity.TemplatePath(car.resInName), point.Position, point.Rotation, 0, null);
@@ -123,6 +133,18 @@ public sealed class MultiplayerGameManager : NetworkCallbacks
 
     public override void OnPlayerLeftRoom(NetworkPlayer player) =>
         UI_Game.instance?.ShowMessage("<color=red>" + player.NickName + "</color> - " + ScriptLocalization.exitRoom);
+
+    // A map opened without the boot scene (tools, tests) has no catalogue: it runs without the player's car.
+    private static bool HasCatalogue()
+    {
+        if (CarsManager.instance is { cars.Count: > 0 })
+        {
+            return true;
+        }
+
+        Log.Warning("no car catalogue (the map was opened without the boot scene): no player car spawned");
+        return false;
+    }
 
     private static GameObject LoadTemplate(iCarInfo car)
     {

@@ -53,6 +53,19 @@ public sealed class MultiplayerGameManagerTests : RunFixture
     }
 
     [Fact]
+    public void Without_a_catalogue_the_run_starts_without_a_car_and_says_why()
+    {
+        BuildRun();
+        CarsManager.instance!.cars.Clear();
+        Step();
+
+        Assert.Null(Manager.my_car);
+        Assert.Empty(Logs.Errors);
+        Assert.Contains(Logs.Warnings, w => w.Contains("no car catalogue", StringComparison.Ordinal));
+        Assert.Equal(1, Hud.pause.back_to_garage!.OnClick.ListenerCount);
+    }
+
+    [Fact]
     public void Start_wires_the_hud_buttons_and_shows_the_banner()
     {
         BuildRun();
