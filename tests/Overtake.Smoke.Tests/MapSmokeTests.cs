@@ -23,10 +23,11 @@ public sealed class MapSmokeTests : IDisposable
         Assert.True(exitCode == 0, $"exit {exitCode}\n{output}");
         PngReader.Image image = PngReader.Read(File.ReadAllBytes(png));
 
-        // Check: the bottom middle is asphalt (dark, grey), the top rows are sky (blue by day, near black at night).
+        // Check: the bottom middle is asphalt (dark, grey), a band under the top of the HUD is sky (blue by day, near black at night).
         (int r, int g, int b) road = Average(image, image.Width / 2 - 100, image.Height - 60, 200, 40);
         Assert.True(road.r < 110 && Math.Abs(road.r - road.b) < 30, $"road colour {road}");
-        (int r, int g, int b) sky = Average(image, 0, 0, image.Width, 40);
+        // The sky is read below the banner and between the HUD's top corners.
+        (int r, int g, int b) sky = Average(image, 350, 90, 580, 40);
         Assert.True(night ? sky.r + sky.g + sky.b < 60 : sky.b > 180 && sky.b > sky.r, $"sky colour {sky}");
 
         // Check: at night the lit windows and lamps make bright warm pixels.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Templates;
 using Overtake.Game.Traffic;
@@ -86,8 +87,34 @@ public static class MapScene
         }
 
         yield return 0.9f;
-        Transform camera = BuildCamera(container, map, night);
-        BuildTraffic(container, map, road, camera);
+
+        // A run: start locations of four spawn points (players 1 to 4 side by side and staggered), the run's
+        // camera, instruments and HUD; the traffic keeps to the camera rig, which follows the player's car.
+        var locations = new List<LoactionsSapwns>();
+        for (int i = 0; i < map.Starts.Length; i++)
+        {
+            StartSpec s = map.Starts[i];
+            var points = new (Vector3, Quaternion)[4];
+            for (int k = 0; k < points.Length; k++)
+            {
+                Vector3 p = road.At(s.Distance - (12f * k), s.Offset + (k % 2 == 0 ? 0f : map.LaneWidth), out Vector3 right);
+                points[k] = (p + new Vector3(0f, 0.5f, 0f), Mathf.LookRotation(Vector3.Cross(right, Vector3.UnitY), Vector3.UnitY));
+            }
+
+            locations.Add(RunSceneDressing.StartLocation("Start " + i, points));
+        }
+
+        RunScene run = RunSceneDressing.AddTo(scene, new RunSceneSetup
+        {
+            StartLocations = locations,
+            Road = container,
+            RoadWidth = road.HalfWidth * 2f,
+            Night = night,
+            SkyColor = RenderSettings.SkyColor,
+            FarClip = 2500f,
+        });
+        RunHudBuilder.Build();
+        BuildTraffic(container, map, road, run.CameraRig.Transform);
         yield return 1f;
     }
 
