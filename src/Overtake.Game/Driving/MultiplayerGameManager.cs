@@ -104,6 +104,7 @@ public sealed class MultiplayerGameManager : NetworkCallbacks
         GameObject template = LoadTemplate(car);
         Transform point = spawns[spawnPoint].spawnPoints[0];
         GameObject made = Instantiate(template, point.Position, point.Rotation);
+        PlayerCarControls.Give(made);
         my_car = made.GetComponent<KP_PlayerHandler>();
     }
 
@@ -119,6 +120,7 @@ public sealed class MultiplayerGameManager : NetworkCallbacks
         iCarInfo car = ChooseCar();
         Log.Info("Spawning car: " + car.resInName);
         GameObject made = NetworkClient.Instantiate(CarIdentity.TemplatePath(car.resInName), point.Position, point.Rotation, 0, null);
+        PlayerCarControls.Give(made);
         my_car = made.GetComponent<KP_PlayerHandler>();
     }
 

@@ -53,6 +53,26 @@ public sealed class MultiplayerGameManagerTests : RunFixture
     }
 
     [Fact]
+    public void The_spawned_car_answers_the_keyboard_and_the_hud_buttons()
+    {
+        BuildRun();
+        Step();
+        var vehicle = Car.GetComponent<Overtake.Platform.Vehicles.VehicleController>()!;
+        Assert.IsType<PlayerCarControls>(vehicle.Input);
+
+        // Step: hold W and the HUD's left button for a frame.
+        var input = Engine.Service<Overtake.Platform.Input.InputSystem>();
+        input.SimulateKey(Overtake.Platform.Input.Key.W, true);
+        input.SetVirtualButton("Left", true);
+        Step();
+
+        // Check: full throttle and full left steer.
+        Assert.Equal(1f, vehicle.Input!.Throttle);
+        Assert.Equal(-1f, vehicle.Input.Steer);
+        Assert.Equal(0f, vehicle.Input.Brake);
+    }
+
+    [Fact]
     public void Without_a_catalogue_the_run_starts_without_a_car_and_says_why()
     {
         BuildRun();

@@ -1,0 +1,37 @@
+using Overtake.Platform.Core;
+using Overtake.Platform.Input;
+using Overtake.Platform.Vehicles;
+
+namespace Overtake.Game.Driving;
+
+/// <summary>
+/// The player's car in a run: the HUD's held buttons ("Gas", "Brake", "Left", "Right") and the keyboard or
+/// gamepad axes, whichever asks for more.
+/// </summary>
+public sealed class PlayerCarControls : IVehicleInput
+{
+    public float Throttle => MathF.Max(Mathf.Clamp01(Input.GetAxis("Gas")), Input.GetButton("Gas") ? 1f : 0f);
+
+    public float Brake => MathF.Max(Mathf.Clamp01(Input.GetAxis("Brake")), Input.GetButton("Brake") ? 1f : 0f);
+
+    public float Steer
+    {
+        get
+        {
+            float buttons = (Input.GetButton("Right") ? 1f : 0f) - (Input.GetButton("Left") ? 1f : 0f);
+            return Mathf.Clamp(Input.GetAxis("Horizontal") + buttons, -1f, 1f);
+        }
+    }
+
+    public float Handbrake => 0f;
+
+    /// <summary>Hands a spawned car to the player.</summary>
+    public static void Give(GameObject car)
+    {
+        VehicleController? vehicle = car.GetComponent<VehicleController>();
+        if (vehicle != null)
+        {
+            vehicle.Input = new PlayerCarControls();
+        }
+    }
+}
