@@ -6,24 +6,29 @@ namespace Overtake.Game.Driving;
 
 /// <summary>
 /// The player's car in a run: the HUD's held buttons ("Gas", "Brake", "Left", "Right") and the keyboard or
-/// gamepad axes, whichever asks for more.
+/// gamepad axes, whichever asks for more. The car's own scripted controls still count, so a script (a demo,
+/// a test) can drive the player's car too.
 /// </summary>
 public sealed class PlayerCarControls : IVehicleInput
 {
-    public float Throttle => MathF.Max(Mathf.Clamp01(Input.GetAxis("Gas")), Input.GetButton("Gas") ? 1f : 0f);
+    private readonly VehicleControls script;
 
-    public float Brake => MathF.Max(Mathf.Clamp01(Input.GetAxis("Brake")), Input.GetButton("Brake") ? 1f : 0f);
+    public PlayerCarControls(VehicleControls script) => this.script = script;
+
+    public float Throttle => MathF.Max(MathF.Max(Mathf.Clamp01(Input.GetAxis("Gas")), Input.GetButton("Gas") ? 1f : 0f), script.Throttle);
+
+    public float Brake => MathF.Max(MathF.Max(Mathf.Clamp01(Input.GetAxis("Brake")), Input.GetButton("Brake") ? 1f : 0f), script.Brake);
 
     public float Steer
     {
         get
         {
             float buttons = (Input.GetButton("Right") ? 1f : 0f) - (Input.GetButton("Left") ? 1f : 0f);
-            return Mathf.Clamp(Input.GetAxis("Horizontal") + buttons, -1f, 1f);
+            return Mathf.Clamp(Input.GetAxis("Horizontal") + buttons + script.Steer, -1f, 1f);
         }
     }
 
-    public float Handbrake => 0f;
+    public float Handbrake => script.Handbrake;
 
     /// <summary>Hands a spawned car to the player.</summary>
     public static void Give(GameObject car)
@@ -31,7 +36,7 @@ public sealed class PlayerCarControls : IVehicleInput
         VehicleController? vehicle = car.GetComponent<VehicleController>();
         if (vehicle != null)
         {
-            vehicle.Input = new PlayerCarControls();
+            vehicle.Input = new PlayerCarControls(vehicle.Controls);
         }
     }
 }
