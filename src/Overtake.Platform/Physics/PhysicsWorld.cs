@@ -12,7 +12,7 @@ namespace Overtake.Platform.Physics;
 /// The physics world of the running game (one per engine run, shared by every loaded scene). Stepped by the
 /// engine after every FixedUpdate; delivers OnCollisionEnter and OnTriggerEnter after the step.
 /// </summary>
-public sealed class PhysicsWorld : IEngineService, IPhysicsStepHook, ISceneHook, IFrameStartHook, IAfterUpdateHook, IDisposable
+public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISceneHook, IFrameStartHook, IAfterUpdateHook, IDisposable
 {
     private readonly World world;
     private readonly Dictionary<RigidBodyShape, Collider> shapeOwners = new(ReferenceEqualityComparer.Instance);
@@ -372,6 +372,7 @@ public sealed class PhysicsWorld : IEngineService, IPhysicsStepHook, ISceneHook,
         DeliverContacts();
         FindTriggerOverlaps();
         DeliverTriggers();
+        FindKinematicContacts();
     }
 
     /// <summary>Moves every body's Transform back to the simulated pose before the frame's steps.</summary>
@@ -738,6 +739,8 @@ public sealed class PhysicsWorld : IEngineService, IPhysicsStepHook, ISceneHook,
         Resolve();
         previousOverlaps.Clear();
         overlaps.Clear();
+        previousKinematicPairs.Clear();
+        kinematicPairs.Clear();
     }
 
     public void Dispose()

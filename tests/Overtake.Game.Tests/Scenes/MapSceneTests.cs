@@ -185,6 +185,13 @@ public sealed class MapSceneTests : GameTestScope
         run.Seconds(1f);
         run.Traffic.Enabled = false;
         BotAI car = run.Cars.First();
+
+        // Alone on the road: another car at the seam would stop it by the contact rule.
+        foreach (BotAI other in run.Cars.Skip(1))
+        {
+            other.GameObject.SetActive(false);
+        }
+
         car.offsetForward = 0f;
         car.updatingSpeed = 0f;
         car.completedDistance = run.Traffic.splinesDistance - 3f;

@@ -83,6 +83,37 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void TwoKinematicBodiesRunningIntoEachOtherReportTheContactOnceToBoth()
+    {
+        // Traffic cars are kinematic: neither can be pushed, yet both must hear that they met.
+        Rigidbody behind = Body("Behind", new Vector3(0, 0, 0), new Vector3(2, 1.5f, 4), kinematic: true);
+        Rigidbody ahead = Body("Ahead", new Vector3(0, 0, 6), new Vector3(2, 1.5f, 4), kinematic: true);
+        ContactLog behindLog = behind.GameObject.AddComponent<ContactLog>();
+        ContactLog aheadLog = ahead.GameObject.AddComponent<ContactLog>();
+        aheadLog.Enabled = false;
+        host.Frame();
+        for (int i = 0; i < 40; i++)
+        {
+            behind.MovePosition(behind.Position + new Vector3(0, 0, 0.1f));
+            host.Frame();
+        }
+
+        Assert.Single(behindLog.Hits);
+        Assert.Single(aheadLog.Hits);
+        Assert.Equal("Ahead", behindLog.Hits[0].GameObject.Name);
+        Assert.Equal("Behind", aheadLog.Hits[0].GameObject.Name);
+        Assert.Equal(Vector3.Zero, behindLog.Hits[0].Impulse);
+        Assert.True(behindLog.Hits[0].Normal.Z > 0.9f);
+
+        // Check: apart again and back together is a new contact.
+        ahead.MovePosition(new Vector3(0, 0, 30));
+        host.Frames(3);
+        ahead.MovePosition(behind.Position + new Vector3(0, 0, 3f));
+        host.Frames(3);
+        Assert.Equal(2, behindLog.Hits.Count);
+    }
+
+    [Fact]
     public void TriggerReportsEnterOnceToBothObjectsAndDoesNotPush()
     {
         GameObject gate = Box("Gate", new Vector3(0, 0, 0), new Vector3(4, 4, 0.5f), trigger: true);
