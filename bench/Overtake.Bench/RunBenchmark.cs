@@ -30,7 +30,7 @@ public sealed partial class RunBenchmark : IBenchmark
     public void Run(BenchOutput output)
     {
         Headless(output);
-        if (Environment.GetEnvironmentVariable("RUNDBG") == null) { Window(output); }
+        Window(output);
     }
 
     private static void Headless(BenchOutput output)
@@ -60,19 +60,20 @@ public sealed partial class RunBenchmark : IBenchmark
             host.Frames(WarmupSteps);
 
             var times = new double[Steps];
+            double speedSum = 0;
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < Steps; i++)
             {
                 long start = Stopwatch.GetTimestamp();
                 host.Frame();
                 times[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
-                if (i % 100 == 0 && Environment.GetEnvironmentVariable("RUNDBG") != null) { var c = VehicleRegistry.Instance.PlayerVehicle!; Console.Error.WriteLine($"{i} v={c.Speed:F1} p={c.Transform.Position} thr={c.Controls.Throttle} st={c.Controls.Steer:F2} eng={c.EngineRunning}"); }
+                speedSum += VehicleRegistry.Instance.PlayerVehicle?.Speed ?? 0f;
             }
 
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             output.Report("step_ms", Measure.Median(times) * 1e3, "ms");
             output.Report("step_bytes", bytes / (double)Steps, "B");
-            output.Report("speed_kmh", VehicleRegistry.Instance.PlayerVehicle?.Speed ?? 0f, "km/h");
+            output.Report("speed_mean_kmh", speedSum / Steps, "km/h");
         }
         finally
         {

@@ -70,7 +70,7 @@ public sealed class AutoDriver : Behaviour
         Vector3 target = road.EvaluatePosition(0, ahead) + (Right(road, ahead) * laneOffset);
         Vector3 local = car.Transform.InverseTransformPoint(target);
         car.Controls.Steer = Mathf.Clamp(local.X / MathF.Max(local.Z, 5f) * 3f, -1f, 1f);
-        bool slow = blocked && gap < 35f;
+        bool slow = blocked && gap < car.Speed / 3.6f * 1.2f;
         car.Controls.Throttle = !slow && car.Speed < cruiseSpeed ? 1f : 0f;
         car.Controls.Brake = slow || car.Speed > cruiseSpeed + 10f ? 0.6f : 0f;
     }
@@ -88,7 +88,8 @@ public sealed class AutoDriver : Behaviour
             return false;
         }
 
-        gap = Gap(traffic, side, laneOffset, 2f, 45f);
+        float reach = MathF.Max(45f, car!.Speed / 3.6f * 2.5f);
+        gap = Gap(traffic, side, laneOffset, 2f, reach);
         if (gap == float.MaxValue)
         {
             return false;
@@ -99,7 +100,7 @@ public sealed class AutoDriver : Behaviour
         for (int i = 0; i < traffic.lanes.Count; i++)
         {
             float offset = traffic.lanes[i].offset;
-            float g = Gap(traffic, side, offset, 10f, 70f);
+            float g = Gap(traffic, side, offset, 10f, reach);
             if (g > bestGap || (g == bestGap && MathF.Abs(offset - side) < MathF.Abs(best - side)))
             {
                 best = offset;
