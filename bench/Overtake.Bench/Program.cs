@@ -15,6 +15,7 @@ public static class Program
         new StartupBenchmark(),
         new TrafficBenchmark(),
         new MenuBenchmark(),
+        new RunBenchmark(),
     ];
 
     public static int Main(string[] args)

@@ -183,7 +183,7 @@ public sealed class RaylibHost
         {
             int kept = (int)Math.Min(workFrames, frameTimes.Length);
             Array.Sort(frameTimes, 0, kept);
-            Log.Info($"{workFrames} frames, mean frame time {workTotal * 1000.0 / workFrames:F2} ms, median {frameTimes[kept / 2]:F2} ms (engine step and drawing, without waiting)");
+            Log.Info($"{workFrames} frames, mean frame time {workTotal * 1000.0 / workFrames:F2} ms, median {frameTimes[kept / 2]:F2} ms, p99 {frameTimes[Math.Min(kept - 1, kept * 99 / 100)]:F2} ms (engine step and drawing, without waiting)");
         }
     }
 

@@ -18,6 +18,7 @@ public sealed class CommandLine
           --quality N         draw at quality level N (0 low, 1 medium, 2 high), whatever the settings say
           --render-scale S    draw the 3D scene at S (0.1 to 1) of the window's size, whatever the settings say
           --no-bloom          skip bloom even where the scene's profile has it on
+          --autodrive         the player's car drives itself along the road (for timing runs)
           --help              show this text
         """;
 
@@ -43,6 +44,8 @@ public sealed class CommandLine
 
     public bool NoBloom { get; private set; }
 
+    public bool AutoDrive { get; private set; }
+
     /// <summary>Parses the flags; on a mistake returns null and says what was wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -60,6 +63,12 @@ public sealed class CommandLine
             if (flag == "--no-bloom")
             {
                 result.NoBloom = true;
+                continue;
+            }
+
+            if (flag == "--autodrive")
+            {
+                result.AutoDrive = true;
                 continue;
             }
 

@@ -82,6 +82,11 @@ public static class Program
         }
 
         BootScene.BeforeFirstScene();
+        if (options.AutoDrive)
+        {
+            Overtake.Game.Driving.AutoDriver.Install();
+        }
+
         SceneShownLogger.Install();
         HostModules.Register(new RaylibInputModule());
         HostModules.Register(new Overtake.Render.UI.RaylibUiModule());

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Overtake.Game.Driving;
+using Overtake.Game.Foundation;
+using Overtake.Game.Scenes;
+using Overtake.Game.Templates;
+using Overtake.Game.Traffic;
+using Overtake.Platform.Core;
+using Overtake.Platform.Splines;
+using Overtake.Platform.Vehicles;
+
+namespace Overtake.Game.Tests.Driving;
+
+/// <summary>The self-driving player's car on map A, booted as the executable boots it.</summary>
+public sealed class AutoDriverTests : GameTestScope
+{
+    [Fact]
+    public void Player_car_drives_itself_along_the_road_and_stays_on_it()
+    {
+        // Step: boot into map A with the real catalogue and put the driver in.
+        GameScenes.RegisterAll();
+        BootScene.FillCatalogue = CarTemplates.RegisterAll(ContentFolder.Root).ApplyTo;
+        StartGameManager.SceneOverride = MapScene.GameOnline;
+        SceneLoader.LoadSceneNow(BootScene.Name);
+        Assert.True(Host.Until(() => NewTrafficManager.instance != null && VehicleRegistry.Instance.PlayerVehicle != null, 30f));
+        AutoDriver.Install();
+        Assert.Same(AutoDriver.Install(), AutoDriver.Install());
+        VehicleController car = VehicleRegistry.Instance.PlayerVehicle!;
+        SplineContainer road = NewTrafficManager.instance!.splineContainer!;
+        road.GetNearestPoint(0, car.Transform.Position, out _, out float startT, 4, 2);
+
+        // Check: after 15 s the car is well down the road, close to its middle line, and has been going fast.
+        float top = 0f;
+        for (int i = 0; i < 750; i++)
+        {
+            Host.Frame();
+            top = MathF.Max(top, car.Speed);
+        }
+
+        road.GetNearestPoint(0, car.Transform.Position, out Vector3 nearest, out float endT, 4, 2);
+        float driven = (endT - startT) * road.CalculateLength(0);
+        Assert.True(driven > 200f, $"drove {driven} m");
+        Assert.True(Vector3.Distance(nearest, car.Transform.Position) < 8f, $"{Vector3.Distance(nearest, car.Transform.Position)} m off the road's middle");
+        Assert.True(top > 100f, $"top speed {top} km/h");
+    }
+}
