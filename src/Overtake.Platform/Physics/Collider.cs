@@ -22,6 +22,12 @@ public abstract class Collider : Component
     internal bool dirtyQueued;
     internal int id;
 
+    // Body shapes taken off their body, kept while the geometry stays the same (recycled objects).
+    internal List<RigidBodyShape> cachedShapes = new();
+    internal Matrix4x4 cachedToBody;
+    internal int cachedVersion;
+    internal int geometryVersion;
+
     public bool Enabled
     {
         get => enabled;
@@ -33,7 +39,7 @@ public abstract class Collider : Component
             }
 
             enabled = value;
-            MarkDirty();
+            QueueResolve();
         }
     }
 
@@ -75,9 +81,11 @@ public abstract class Collider : Component
     {
         for (Transform? t = owner?.Transform; t != null; t = t.Parent)
         {
-            foreach (Component c in t.GameObject.Components)
+            // By index: a foreach over the read-only list would box its enumerator on every resolve.
+            IReadOnlyList<Component> list = t.GameObject.Components;
+            for (int i = 0; i < list.Count; i++)
             {
-                if (c is Rigidbody rb && rb.IsLive)
+                if (list[i] is Rigidbody rb && rb.IsLive)
                 {
                     return rb;
                 }
@@ -90,13 +98,56 @@ public abstract class Collider : Component
     /// <summary>Call after changing the collider's geometry so the world rebuilds its shapes.</summary>
     public void MarkDirty()
     {
+        geometryVersion++;
+        QueueResolve();
+    }
+
+    private void QueueResolve()
+    {
         if (awoken && !IsDestroyed)
         {
             Engine.Service<PhysicsWorld>().QueueCollider(this);
         }
     }
 
-    protected internal override void OnActiveChanged(bool active) => MarkDirty();
+    protected internal override void OnActiveChanged(bool active) => QueueResolve();
+
+    /// <summary>Moves the shapes just taken off a body into the reuse cache (the old cache is dropped).</summary>
+    internal void KeepShapesForReuse()
+    {
+        cachedShapes.Clear();
+        (shapes, cachedShapes) = (cachedShapes, shapes);
+    }
+
+    /// <summary>Hands out the cached shapes when they were built for this geometry and placement on the body.</summary>
+    internal bool TakeCachedShapes(List<RigidBodyShape> into, Matrix4x4 toBody)
+    {
+        if (cachedShapes.Count == 0 || cachedVersion != geometryVersion || !NearlyEqual(cachedToBody, toBody))
+        {
+            cachedShapes.Clear();
+            return false;
+        }
+
+        for (int i = 0; i < cachedShapes.Count; i++)
+        {
+            into.Add(cachedShapes[i]);
+        }
+
+        cachedShapes.Clear();
+        return true;
+    }
+
+    private static bool NearlyEqual(Matrix4x4 a, Matrix4x4 b)
+    {
+        // The placement is recomputed from world poses, so the same placement differs by rounding.
+        const float eps = 1e-5f;
+        return Near(a.M11, b.M11, eps) && Near(a.M12, b.M12, eps) && Near(a.M13, b.M13, eps) && Near(a.M14, b.M14, eps)
+            && Near(a.M21, b.M21, eps) && Near(a.M22, b.M22, eps) && Near(a.M23, b.M23, eps) && Near(a.M24, b.M24, eps)
+            && Near(a.M31, b.M31, eps) && Near(a.M32, b.M32, eps) && Near(a.M33, b.M33, eps) && Near(a.M34, b.M34, eps)
+            && Near(a.M41, b.M41, eps) && Near(a.M42, b.M42, eps) && Near(a.M43, b.M43, eps) && Near(a.M44, b.M44, eps);
+    }
+
+    private static bool Near(float x, float y, float eps) => MathF.Abs(x - y) <= eps * (1f + MathF.Max(MathF.Abs(x), MathF.Abs(y)));
 
     protected internal override void OnRemoved() => Engine.ExistingService<PhysicsWorld>()?.RemoveColliderNow(this);
 
@@ -113,6 +164,8 @@ public abstract class Collider : Component
         attachedBody = null;
         staticBody = null;
         shapes = new List<RigidBodyShape>();
+        cachedShapes = new List<RigidBodyShape>();
+        cachedVersion = geometryVersion = 0;
         inWorld = false;
         dirtyQueued = false;
         id = 0;
