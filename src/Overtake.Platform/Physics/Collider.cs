@@ -24,7 +24,9 @@ public abstract class Collider : Component
 
     // Body shapes taken off their body, kept while the geometry stays the same (recycled objects).
     internal List<RigidBodyShape> cachedShapes = new();
-    internal Matrix4x4 cachedToBody;
+    internal Matrix4x4 cachedChain;
+    internal Vector3 cachedBodyScale;
+    internal Vector3 cachedCom;
     internal int cachedVersion;
     internal int geometryVersion;
 
@@ -119,10 +121,20 @@ public abstract class Collider : Component
         (shapes, cachedShapes) = (cachedShapes, shapes);
     }
 
-    /// <summary>Hands out the cached shapes when they were built for this geometry and placement on the body.</summary>
-    internal bool TakeCachedShapes(List<RigidBodyShape> into, Matrix4x4 toBody)
+    /// <summary>Notes what the shapes just built depend on: geometry, placement below the body, body scale and centre of mass.</summary>
+    internal void RememberPlacement(Rigidbody rb)
     {
-        if (cachedShapes.Count == 0 || cachedVersion != geometryVersion || !NearlyEqual(cachedToBody, toBody))
+        cachedVersion = geometryVersion;
+        cachedChain = LocalChain(rb);
+        cachedBodyScale = rb.Transform.LossyScale;
+        cachedCom = rb.comOffset;
+    }
+
+    /// <summary>Hands out the cached shapes when they were built for this geometry and placement on the body.</summary>
+    internal bool TakeCachedShapes(List<RigidBodyShape> into, Rigidbody rb)
+    {
+        if (cachedShapes.Count == 0 || cachedVersion != geometryVersion || !NearlyEqual(cachedChain, LocalChain(rb))
+            || !Near(cachedBodyScale, rb.Transform.LossyScale) || !Near(cachedCom, rb.comOffset))
         {
             cachedShapes.Clear();
             return false;
@@ -137,15 +149,31 @@ public abstract class Collider : Component
         return true;
     }
 
+    /// <summary>
+    /// The collider's local transforms up to the body's object, multiplied without world poses, so a body
+    /// that comes back elsewhere compares equal without rounding from large world coordinates.
+    /// </summary>
+    private Matrix4x4 LocalChain(Rigidbody rb)
+    {
+        Matrix4x4 m = Matrix4x4.Identity;
+        for (Transform? t = Transform; t != null && t != rb.Transform; t = t.Parent)
+        {
+            m *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        }
+
+        return m;
+    }
+
     private static bool NearlyEqual(Matrix4x4 a, Matrix4x4 b)
     {
-        // The placement is recomputed from world poses, so the same placement differs by rounding.
         const float eps = 1e-5f;
         return Near(a.M11, b.M11, eps) && Near(a.M12, b.M12, eps) && Near(a.M13, b.M13, eps) && Near(a.M14, b.M14, eps)
             && Near(a.M21, b.M21, eps) && Near(a.M22, b.M22, eps) && Near(a.M23, b.M23, eps) && Near(a.M24, b.M24, eps)
             && Near(a.M31, b.M31, eps) && Near(a.M32, b.M32, eps) && Near(a.M33, b.M33, eps) && Near(a.M34, b.M34, eps)
             && Near(a.M41, b.M41, eps) && Near(a.M42, b.M42, eps) && Near(a.M43, b.M43, eps) && Near(a.M44, b.M44, eps);
     }
+
+    private static bool Near(Vector3 a, Vector3 b) => Near(a.X, b.X, 1e-5f) && Near(a.Y, b.Y, 1e-5f) && Near(a.Z, b.Z, 1e-5f);
 
     private static bool Near(float x, float y, float eps) => MathF.Abs(x - y) <= eps * (1f + MathF.Max(MathF.Abs(x), MathF.Abs(y)));
 

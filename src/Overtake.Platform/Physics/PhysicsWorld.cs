@@ -243,17 +243,22 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
             Detach(c);
         }
 
-        rb.comOffset = rb.ComputeCenterOfMass();
+        // The centre is found from world poses, so a body rebuilt elsewhere gets it back with rounding noise;
+        // keeping the old one then lets the colliders reuse their shapes.
+        Vector3 com = rb.ComputeCenterOfMass();
+        if (Vector3.DistanceSquared(com, rb.comOffset) > 1e-6f)
+        {
+            rb.comOffset = com;
+        }
         Matrix4x4.Invert(rb.BodyFrame(), out Matrix4x4 toBody);
         foreach (Collider c in rb.colliders)
         {
             shapeScratch.Clear();
             Matrix4x4 colliderToBody = c.Transform.LocalToWorld * toBody;
-            if (!c.TakeCachedShapes(shapeScratch, colliderToBody))
+            if (!c.TakeCachedShapes(shapeScratch, rb))
             {
                 c.BuildShapes(shapeScratch, colliderToBody, false);
-                c.cachedToBody = colliderToBody;
-                c.cachedVersion = c.geometryVersion;
+                c.RememberPlacement(rb);
             }
 
             AddShapes(body, c, true);
