@@ -22,6 +22,14 @@ public abstract class Collider : Component
     internal bool dirtyQueued;
     internal int id;
 
+    // Body shapes taken off their body, kept while the geometry stays the same (recycled objects).
+    internal List<RigidBodyShape> cachedShapes = new();
+    internal Matrix4x4 cachedChain;
+    internal Vector3 cachedBodyScale;
+    internal Vector3 cachedCom;
+    internal int cachedVersion;
+    internal int geometryVersion;
+
     public bool Enabled
     {
         get => enabled;
@@ -33,7 +41,7 @@ public abstract class Collider : Component
             }
 
             enabled = value;
-            MarkDirty();
+            QueueResolve();
         }
     }
 
@@ -75,9 +83,11 @@ public abstract class Collider : Component
     {
         for (Transform? t = owner?.Transform; t != null; t = t.Parent)
         {
-            foreach (Component c in t.GameObject.Components)
+            // By index: a foreach over the read-only list would box its enumerator on every resolve.
+            IReadOnlyList<Component> list = t.GameObject.Components;
+            for (int i = 0; i < list.Count; i++)
             {
-                if (c is Rigidbody rb && rb.IsLive)
+                if (list[i] is Rigidbody rb && rb.IsLive)
                 {
                     return rb;
                 }
@@ -90,13 +100,82 @@ public abstract class Collider : Component
     /// <summary>Call after changing the collider's geometry so the world rebuilds its shapes.</summary>
     public void MarkDirty()
     {
+        geometryVersion++;
+        QueueResolve();
+    }
+
+    private void QueueResolve()
+    {
         if (awoken && !IsDestroyed)
         {
             Engine.Service<PhysicsWorld>().QueueCollider(this);
         }
     }
 
-    protected internal override void OnActiveChanged(bool active) => MarkDirty();
+    protected internal override void OnActiveChanged(bool active) => QueueResolve();
+
+    /// <summary>Moves the shapes just taken off a body into the reuse cache (the old cache is dropped).</summary>
+    internal void KeepShapesForReuse()
+    {
+        cachedShapes.Clear();
+        (shapes, cachedShapes) = (cachedShapes, shapes);
+    }
+
+    /// <summary>Notes what the shapes just built depend on: geometry, placement below the body, body scale and centre of mass.</summary>
+    internal void RememberPlacement(Rigidbody rb)
+    {
+        cachedVersion = geometryVersion;
+        cachedChain = LocalChain(rb);
+        cachedBodyScale = rb.Transform.LossyScale;
+        cachedCom = rb.comOffset;
+    }
+
+    /// <summary>Hands out the cached shapes when they were built for this geometry and placement on the body.</summary>
+    internal bool TakeCachedShapes(List<RigidBodyShape> into, Rigidbody rb)
+    {
+        if (cachedShapes.Count == 0 || cachedVersion != geometryVersion || !NearlyEqual(cachedChain, LocalChain(rb))
+            || !Near(cachedBodyScale, rb.Transform.LossyScale) || !Near(cachedCom, rb.comOffset))
+        {
+            cachedShapes.Clear();
+            return false;
+        }
+
+        for (int i = 0; i < cachedShapes.Count; i++)
+        {
+            into.Add(cachedShapes[i]);
+        }
+
+        cachedShapes.Clear();
+        return true;
+    }
+
+    /// <summary>
+    /// The collider's local transforms up to the body's object, multiplied without world poses, so a body
+    /// that comes back elsewhere compares equal without rounding from large world coordinates.
+    /// </summary>
+    private Matrix4x4 LocalChain(Rigidbody rb)
+    {
+        Matrix4x4 m = Matrix4x4.Identity;
+        for (Transform? t = Transform; t != null && t != rb.Transform; t = t.Parent)
+        {
+            m *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        }
+
+        return m;
+    }
+
+    private static bool NearlyEqual(Matrix4x4 a, Matrix4x4 b)
+    {
+        const float eps = 1e-5f;
+        return Near(a.M11, b.M11, eps) && Near(a.M12, b.M12, eps) && Near(a.M13, b.M13, eps) && Near(a.M14, b.M14, eps)
+            && Near(a.M21, b.M21, eps) && Near(a.M22, b.M22, eps) && Near(a.M23, b.M23, eps) && Near(a.M24, b.M24, eps)
+            && Near(a.M31, b.M31, eps) && Near(a.M32, b.M32, eps) && Near(a.M33, b.M33, eps) && Near(a.M34, b.M34, eps)
+            && Near(a.M41, b.M41, eps) && Near(a.M42, b.M42, eps) && Near(a.M43, b.M43, eps) && Near(a.M44, b.M44, eps);
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Near(a.X, b.X, 1e-5f) && Near(a.Y, b.Y, 1e-5f) && Near(a.Z, b.Z, 1e-5f);
+
+    private static bool Near(float x, float y, float eps) => MathF.Abs(x - y) <= eps * (1f + MathF.Max(MathF.Abs(x), MathF.Abs(y)));
 
     protected internal override void OnRemoved() => Engine.ExistingService<PhysicsWorld>()?.RemoveColliderNow(this);
 
@@ -113,6 +192,8 @@ public abstract class Collider : Component
         attachedBody = null;
         staticBody = null;
         shapes = new List<RigidBodyShape>();
+        cachedShapes = new List<RigidBodyShape>();
+        cachedVersion = geometryVersion = 0;
         inWorld = false;
         dirtyQueued = false;
         id = 0;

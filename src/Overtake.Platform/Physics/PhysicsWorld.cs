@@ -101,10 +101,13 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
         c.inWorld = false;
     }
 
-    internal void RemoveRigidbodyNow(Rigidbody rb)
+    internal void RemoveRigidbodyNow(Rigidbody rb) => RemoveRigidbodyNow(rb, false);
+
+    /// <summary>Takes the body out of the world; a parked body keeps its Jitter body and shapes for its return.</summary>
+    private void RemoveRigidbodyNow(Rigidbody rb, bool park)
     {
         CompleteBatches();
-        RemoveBody(rb);
+        RemoveBody(rb, park);
         foreach (Collider c in rb.colliders)
         {
             Detach(c);
@@ -127,7 +130,7 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
                 rb.dirtyQueued = false;
                 if (!rb.IsLive)
                 {
-                    RemoveRigidbodyNow(rb);
+                    RemoveRigidbodyNow(rb, !rb.IsDestroyed);
                     continue;
                 }
 
@@ -213,16 +216,22 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
     {
         if (!rb.IsLive)
         {
-            RemoveBody(rb);
+            RemoveBody(rb, !rb.IsDestroyed);
             return;
         }
 
         if (rb.body == null)
         {
-            RigidBody created = world.CreateRigidBody();
-            created.Tag = rb;
-            created.BeginCollide += onBeginCollide;
-            created.EndCollide += onEndCollide;
+            RigidBody? created = rb.parkedBody;
+            rb.parkedBody = null;
+            if (created == null)
+            {
+                created = world.CreateRigidBody();
+                created.Tag = rb;
+                created.BeginCollide += onBeginCollide;
+                created.EndCollide += onEndCollide;
+            }
+
             rb.OnBodyCreated(created);
             bodies.Add(rb);
             rb.inWorld = true;
@@ -234,12 +243,24 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
             Detach(c);
         }
 
-        rb.comOffset = rb.ComputeCenterOfMass();
+        // The centre is found from world poses, so a body rebuilt elsewhere gets it back with rounding noise;
+        // keeping the old one then lets the colliders reuse their shapes.
+        Vector3 com = rb.ComputeCenterOfMass();
+        if (Vector3.DistanceSquared(com, rb.comOffset) > 1e-6f)
+        {
+            rb.comOffset = com;
+        }
         Matrix4x4.Invert(rb.BodyFrame(), out Matrix4x4 toBody);
         foreach (Collider c in rb.colliders)
         {
             shapeScratch.Clear();
-            c.BuildShapes(shapeScratch, c.Transform.LocalToWorld * toBody, false);
+            Matrix4x4 colliderToBody = c.Transform.LocalToWorld * toBody;
+            if (!c.TakeCachedShapes(shapeScratch, rb))
+            {
+                c.BuildShapes(shapeScratch, colliderToBody, false);
+                c.RememberPlacement(rb);
+            }
+
             AddShapes(body, c, true);
         }
 
@@ -293,12 +314,16 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
             {
                 body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             }
+
+            ForgetShapes(c, true);
+            return;
         }
 
         ForgetShapes(c);
     }
 
-    private void ForgetShapes(Collider c)
+    /// <summary>Drops the collider's shapes from our tables; body shapes taken off their body may be kept for reuse.</summary>
+    private void ForgetShapes(Collider c, bool keepForReuse = false)
     {
         foreach (RigidBodyShape s in c.shapes)
         {
@@ -307,26 +332,67 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
             triggerShapes.Remove(s);
         }
 
-        c.shapes.Clear();
+        if (keepForReuse)
+        {
+            c.KeepShapesForReuse();
+        }
+        else
+        {
+            c.shapes.Clear();
+        }
     }
 
-    private void RemoveBody(Rigidbody rb)
+    private void RemoveBody(Rigidbody rb, bool park = false)
     {
         rebuild.Remove(rb);
         if (rb.body == null)
         {
+            if (!park && rb.parkedBody is { } parked)
+            {
+                rb.parkedBody = null;
+                world.Remove(parked);
+            }
+
             return;
         }
 
-        foreach (Collider c in rb.colliders)
+        RigidBody body = rb.body;
+        if (park)
         {
-            ForgetShapes(c);
+            // Recycled objects (traffic cars) come back soon: the body stays in the world without shapes, static
+            // and asleep, so its return builds nothing new.
+            foreach (Collider c in rb.colliders)
+            {
+                foreach (RigidBodyShape s in c.shapes)
+                {
+                    body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                }
+
+                ForgetShapes(c, true);
+            }
+        }
+        else
+        {
+            foreach (Collider c in rb.colliders)
+            {
+                ForgetShapes(c);
+            }
         }
 
-        ForgetArbiters(rb.body);
-        RigidBody body = rb.body;
+        ForgetArbiters(body);
         rb.OnBodyRemoved();
-        world.Remove(body);
+        if (park)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+            rb.parkedBody = body;
+        }
+        else
+        {
+            world.Remove(body);
+        }
+
         rb.inWorld = false;
         bodies.Remove(rb);
     }

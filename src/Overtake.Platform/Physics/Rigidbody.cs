@@ -26,6 +26,9 @@ public sealed class Rigidbody : Component
 
     // Physics state; cleared on clones so copies build their own body.
     internal RigidBody? body;
+
+    // The Jitter body of a deactivated Rigidbody, kept (static, shapeless) for when the object comes back.
+    internal RigidBody? parkedBody;
     internal List<Collider> colliders = new();
     internal bool inWorld;
     internal bool dirtyQueued;
@@ -595,6 +598,7 @@ public sealed class Rigidbody : Component
     private void ClearPhysicsState()
     {
         body = null;
+        parkedBody = null;
         colliders = new List<Collider>();
         inWorld = false;
         dirtyQueued = false;
