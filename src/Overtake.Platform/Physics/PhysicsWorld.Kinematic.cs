@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
     private Dictionary<long, KinematicPair> kinematicPairs = new();
     private Dictionary<long, KinematicPair> previousKinematicPairs = new();
     private readonly List<KinematicPair> startedKinematicPairs = new();
+    private readonly List<RigidBodyShape> overlapScratch = new();
 
     private void FindKinematicContacts()
     {
@@ -78,76 +79,18 @@ public sealed partial class PhysicsWorld
 
     private void KinematicQuery(RigidBodyShape shape, Collider self, Rigidbody selfBody)
     {
-        RigidBody? body = shape.RigidBody;
-        if (body == null)
+        OverlappingShapes(shape, overlapScratch);
+        foreach (RigidBodyShape other in overlapScratch)
         {
-            return;
-        }
-
-        JBoundingBox box = shape.WorldBoundingBox;
-        ReadOnlySpan<DynamicTree.Node> nodes = world.DynamicTree.Nodes;
-        int root = world.DynamicTree.Root;
-        if (root < 0 || root >= nodes.Length)
-        {
-            return;
-        }
-
-        Span<int> stack = stackalloc int[256];
-        int top = 0;
-        stack[top++] = root;
-        while (top > 0)
-        {
-            ref readonly DynamicTree.Node node = ref nodes[stack[--top]];
-            TreeBox nodeBox = node.ExpandedBox;
-            if (nodeBox.Disjoint(in box))
+            // Each pair once (from the collider with the lower id), kinematic against kinematic only.
+            if (!shapeOwners.TryGetValue(other, out Collider? c) || c.IsTrigger || !c.Enabled || !c.inWorld
+                || c.attachedBody is not { IsKinematic: true } otherBody || otherBody == selfBody || c.id < self.id)
             {
                 continue;
             }
 
-            if (!node.IsLeaf)
-            {
-                if (top + 2 <= 256)
-                {
-                    stack[top++] = node.Left;
-                    stack[top++] = node.Right;
-                }
-
-                continue;
-            }
-
-            if (node.Proxy is not RigidBodyShape other || other == shape || !shapeOwners.TryGetValue(other, out Collider? c))
-            {
-                continue;
-            }
-
-            // Each pair once (from the body with the lower id), kinematic against kinematic only.
-            if (c.IsTrigger || !c.Enabled || !c.inWorld || c.attachedBody is not { IsKinematic: true } otherBody
-                || otherBody == selfBody || c.id < self.id)
-            {
-                continue;
-            }
-
-            RigidBody? otherRigid = other.RigidBody;
-            if (otherRigid == null)
-            {
-                continue;
-            }
-
-            JBoundingBox otherBox = other.WorldBoundingBox;
-            if (JBoundingBox.Disjoint(in box, in otherBox))
-            {
-                continue;
-            }
-
-            JQuaternion oa = body.Orientation;
-            JQuaternion ob = otherRigid.Orientation;
-            JVector pa = body.Position;
-            JVector pb = otherRigid.Position;
-            if (NarrowPhase.Overlap(in shape, in other, in oa, in ob, in pa, in pb))
-            {
-                long key = ((long)self.id << 32) | (uint)c.id;
-                kinematicPairs[key] = new KinematicPair(self, c);
-            }
+            long key = ((long)self.id << 32) | (uint)c.id;
+            kinematicPairs[key] = new KinematicPair(self, c);
         }
     }
 

@@ -626,8 +626,38 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
 
     private void TriggerQuery(RigidBodyShape shape, Collider trigger)
     {
-        RigidBody? triggerBody = shape.RigidBody;
-        if (triggerBody == null)
+        OverlappingShapes(shape, overlapScratch);
+        foreach (RigidBodyShape other in overlapScratch)
+        {
+            if (!shapeOwners.TryGetValue(other, out Collider? c) || c == trigger)
+            {
+                continue;
+            }
+
+            if (!c.Enabled || !c.inWorld || (c.attachedBody != null && c.attachedBody == trigger.attachedBody))
+            {
+                continue;
+            }
+
+            // Static geometry meets a static trigger never: something must move.
+            if (trigger.attachedBody == null && c.attachedBody == null)
+            {
+                continue;
+            }
+
+            RecordOverlap(trigger, c);
+        }
+    }
+
+    /// <summary>
+    /// The shapes in the world that truly overlap one shape: bounding boxes in the tree first, then an exact
+    /// convex test. Fills the list given (cleared first).
+    /// </summary>
+    private void OverlappingShapes(RigidBodyShape shape, List<RigidBodyShape> results)
+    {
+        results.Clear();
+        RigidBody? body = shape.RigidBody;
+        if (body == null)
         {
             return;
         }
@@ -663,24 +693,7 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
                 continue;
             }
 
-            if (node.Proxy is not RigidBodyShape other || other == shape || !shapeOwners.TryGetValue(other, out Collider? c) || c == trigger)
-            {
-                continue;
-            }
-
-            if (!c.Enabled || !c.inWorld || (c.attachedBody != null && c.attachedBody == trigger.attachedBody))
-            {
-                continue;
-            }
-
-            // Static geometry meets a static trigger never: something must move.
-            if (trigger.attachedBody == null && c.attachedBody == null)
-            {
-                continue;
-            }
-
-            RigidBody? otherBody = other.RigidBody;
-            if (otherBody == null)
+            if (node.Proxy is not RigidBodyShape other || other == shape || other.RigidBody is not { } otherBody)
             {
                 continue;
             }
@@ -691,13 +704,13 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
                 continue;
             }
 
-            JQuaternion oa = triggerBody.Orientation;
+            JQuaternion oa = body.Orientation;
             JQuaternion ob = otherBody.Orientation;
-            JVector pa = triggerBody.Position;
+            JVector pa = body.Position;
             JVector pb = otherBody.Position;
             if (NarrowPhase.Overlap(in shape, in other, in oa, in ob, in pa, in pb))
             {
-                RecordOverlap(trigger, c);
+                results.Add(other);
             }
         }
     }
