@@ -67,6 +67,25 @@ public sealed class PhysicsBenchmark : IBenchmark
         }
 
         output.Report("raybatch_ms", Measure.MedianSeconds(CastAll, runs: 501, warmup: 50) * 1e3, "ms");
+
+        // A traffic car recycled: switched off for a frame, moved, switched on again.
+        Transform recycled = movers[0];
+        int cycle = 0;
+        void Recycle()
+        {
+            recycled.GameObject.SetActive(false);
+            host.Frame();
+            recycled.Position = new Vector3(-3.5f, 0.8f, 20f + (cycle++ % 13));
+            recycled.GameObject.SetActive(true);
+            host.Frame();
+        }
+
+        for (int i = 0; i < 50; i++)
+        {
+            Recycle();
+        }
+
+        output.Report("recycle_bytes", Measure.BytesPerCall(Recycle, 300), "B");
         int hits = 0;
         foreach (RaycastHit hit in batch.Results)
         {
