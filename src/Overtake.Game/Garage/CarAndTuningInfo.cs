@@ -162,9 +162,7 @@ public sealed class CarAndTuningInfo : Behaviour
         defaultFullBodyColor = new Color(r, g, b, 1f);
 
         Material m = BodyMaterialOnFirstNeed();
-        m.SetColor("_BaseColor", defaultFullBodyColor);
-        m.SetFloat("_Metallic", metallicMapDefault);
-        m.SetFloat("_Smoothness", smoothnessDefault);
+        Paint(m, defaultFullBodyColor, metallicMapDefault, smoothnessDefault);
 
         // A body with another shader keeps the template's look.
         if (m.ShaderName == StandardLitShader)
@@ -201,9 +199,7 @@ public sealed class CarAndTuningInfo : Behaviour
         float metallic = CarTuningRecord.Parse(f[3]);
         float smoothness = CarTuningRecord.Parse(f[4]);
         Material m = WheelMaterialOnFirstNeed();
-        m.SetColor("_BaseColor", new Color(r, g, b, 1f));
-        m.SetFloat("_Metallic", metallic);
-        m.SetFloat("_Smoothness", smoothness);
+        Paint(m, new Color(r, g, b, 1f), metallic, smoothness);
     }
 
     public void GetDefaultWindowColor(bool newMat)
@@ -229,9 +225,7 @@ public sealed class CarAndTuningInfo : Behaviour
         float metallic = CarTuningRecord.Parse(f[4]);
         float smoothness = CarTuningRecord.Parse(f[5]);
         Material m = WindowMaterialOnFirstNeed();
-        m.SetColor("_BaseColor", new Color(r, g, b, a));
-        m.SetFloat("_Metallic", metallic);
-        m.SetFloat("_Smoothness", smoothness);
+        Paint(m, new Color(r, g, b, a), metallic, smoothness);
     }
 
     public void GetDefaultWheel() => ChangeWheel(Storage.GetInt(Key(CarTuningRecord.WheelIndexSuffix), startWheelIndex));
@@ -388,9 +382,7 @@ public sealed class CarAndTuningInfo : Behaviour
             return;
         }
 
-        bodyMaterial.SetColor("_BaseColor", defaultFullBodyColor);
-        bodyMaterial.SetFloat("_Metallic", metallicMapDefault);
-        bodyMaterial.SetFloat("_Smoothness", smoothnessDefault);
+        Paint(bodyMaterial, defaultFullBodyColor, metallicMapDefault, smoothnessDefault);
     }
 
     public void RandomWheel()
@@ -470,5 +462,13 @@ public sealed class CarAndTuningInfo : Behaviour
         metallic = ui.metallic.Value;
         smoothness = ui.smoothness.Value;
         return true;
+    }
+
+    /// <summary>Colour, metallic and smoothness of a paint material, as the paint records hold them.</summary>
+    private static void Paint(Material m, Color color, float metallic, float smoothness)
+    {
+        m.SetColor("_BaseColor", color);
+        m.SetFloat("_Metallic", metallic);
+        m.SetFloat("_Smoothness", smoothness);
     }
 }
