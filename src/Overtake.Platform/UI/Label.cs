@@ -241,8 +241,7 @@ public sealed class Label : Graphic
 
     protected internal override void OnCloned(Component source)
     {
-        // Each copy lays out its own text, and writes its own characters.
-        chars = chars.Length == 0 ? chars : (char[])chars.Clone();
+        // Each copy lays out its own text (the cloner gives it its own character buffer).
         CopyFieldsFresh();
     }
 
