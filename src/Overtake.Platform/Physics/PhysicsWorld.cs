@@ -259,6 +259,9 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
             {
                 c.BuildShapes(shapeScratch, colliderToBody, false);
                 c.RememberPlacement(rb);
+
+                // The reuse cache swaps lists with the live shapes: sized now, a recycled car's first return allocates nothing.
+                c.cachedShapes.EnsureCapacity(shapeScratch.Count);
             }
 
             AddShapes(body, c, true);
