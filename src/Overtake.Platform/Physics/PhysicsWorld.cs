@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
     private readonly List<RigidBodyShape> shapeScratch = new();
     private readonly List<Collider> colliderScratch = new();
     private readonly List<Arbiter> pendingContacts = new(64);
-    private readonly HashSet<Arbiter> pendingSet = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Arbiter> pendingSet = new(64, ReferenceEqualityComparer.Instance);
     private readonly List<ContactEvent> contactEvents = new(32);
     private readonly List<Behaviour> receivers = new(8);
     private readonly Action<Arbiter> onBeginCollide;
@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
             AllowDeactivation = true,
         };
         world.SubstepCount = 1;
+        WarmUpContacts();
         filter = new ContactFilter(this);
         world.NarrowPhaseFilter = filter;
         onBeginCollide = OnBeginCollide;
@@ -466,6 +467,21 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
                 rb.ShowInterpolated(alpha);
             }
         }
+    }
+
+    // The world builds its contact bookkeeping on its first contact (tens of kB); two boxes touching once here
+    // take that out of the first crash of a run. Made before our filter is set, so nothing of ours sees them.
+    private void WarmUpContacts()
+    {
+        RigidBody a = world.CreateRigidBody();
+        a.AddShape(new BoxShape(1f));
+        a.Position = new JVector(0f, -10000f, 0f);
+        RigidBody b = world.CreateRigidBody();
+        b.AddShape(new BoxShape(1f));
+        b.Position = new JVector(0.5f, -9999.5f, 0f);
+        world.Step(0.02f, false);
+        world.Remove(a);
+        world.Remove(b);
     }
 
     private void OnBeginCollide(Arbiter arbiter)
