@@ -50,6 +50,9 @@ public readonly struct Tweener
     /// <summary>False once completed or killed; the service no longer holds it.</summary>
     public bool IsActive => Live?.IsActive ?? false;
 
+    /// <summary>The recycled object behind the handle, whichever tween it runs now.</summary>
+    internal TweenCore? Core => core;
+
     private TweenCore? Live => core != null && core.Id == id ? core : null;
 
     public Tweener SetDelay(float seconds)
