@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Overtake.Render;
 
 /// <summary>
-/// Our one lit shader: sun with optional shadow map (one comparison when hard, 3x3 filtered when soft), ambient light, up to <see cref="MaxLights"/> point and
+/// Our one lit shader: sun with optional shadow map (one filtered comparison when hard, four when soft), ambient light, up to <see cref="MaxLights"/> point and
 /// spot lights, Blinn-Phong specular from metallic/smoothness, emission, linear distance fog, and an unlit
 /// switch. Lighting is computed in world space, where our left-handed numbers work as they are.
 /// </summary>
@@ -50,7 +50,7 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
 
         uniform sampler2D texture0;
-        uniform sampler2D texture1;
+        uniform sampler2DShadow texture1;
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform float metallic;
@@ -79,17 +79,16 @@ internal sealed class LitShader : IDisposable
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, l)), 0.0008);
-            if (shadowSoft == 0) return (p.z - bias > texture(texture1, p.xy).r) ? 0.0 : 1.0;
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-            {
-                for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(texture1, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
-                }
-            }
-            return lit / 9.0;
+            float z = p.z - bias;
+            // The map compares in hardware with bilinear filtering: one tap already blends 2x2 texels,
+            // four taps half a texel apart make a smooth 3x3 tent for soft shadows.
+            if (shadowSoft == 0) return texture(texture1, vec3(p.xy, z));
+            float o = 0.5 * shadowTexel;
+            float lit = texture(texture1, vec3(p.xy + vec2(-o, -o), z));
+            lit += texture(texture1, vec3(p.xy + vec2(o, -o), z));
+            lit += texture(texture1, vec3(p.xy + vec2(-o, o), z));
+            lit += texture(texture1, vec3(p.xy + vec2(o, o), z));
+            return lit * 0.25;
         }
 
         void main()

@@ -142,8 +142,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             (int w, int h) = RenderScaleOverride is float scale
                 ? RenderPlan.RenderSize(windowWidth, windowHeight, (int)(windowWidth * scale), (int)(windowHeight * scale))
                 : RenderPlan.RenderSize(windowWidth, windowHeight, Screen.RenderWidth, Screen.RenderHeight);
-            int msaa = quality.Msaa;
-            bool shadows = ShadowsEnabled && quality.Shadows;
+            int msaa = Environment.GetEnvironmentVariable("P_MSAA") is string pm ? int.Parse(pm) : quality.Msaa;
+            bool shadows = ShadowsEnabled && quality.Shadows && Environment.GetEnvironmentVariable("P_NOSHADOW") == null;
             VolumeProfile? profile = Volume.Active?.Profile;
             PostEffects fx = RenderPlan.Effects(profile, BloomAllowed);
             bool windowSized = w == windowWidth && h == windowHeight;
@@ -229,7 +229,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float fov = Mathf.Clamp(cam.FieldOfView, 1f, 179f);
         Matrix4x4 projection = Raymath.MatrixPerspective(fov * Mathf.Deg2Rad, aspect, near, far);
 
+        FrameProfile.Mark(1, "pre");
         Collect(cam, fov, viewLh, aspect, near, far, camPos);
+        FrameProfile.Mark(2, "collect", false);
 
         Light? sun = FindSun();
         LightShadows shadowKind = sun != null ? RenderPlan.SunShadows(sun.Shadows, shadows) : LightShadows.None;
@@ -237,13 +239,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 sunDir = sun != null ? Mathf.Normalized(sun.Transform.Forward) : -Vector3.UnitY;
         if (castShadows)
         {
-            int size = Quality.ShadowMapSize;
+            int size = Environment.GetEnvironmentVariable("P_SMAP") is string sm ? int.Parse(sm) : Quality.ShadowMapSize;
             if (shadowMap.Size != size)
             {
                 shadowMap.Dispose();
                 shadowMap = new ShadowMap(size);
             }
 
+            castShadows = shadowMap.IsValid;
+        }
+
+        if (castShadows)
+        {
             Vector3 camForward = Vector3.Transform(Vector3.UnitZ, camRot);
             Matrix4x4 lightVp = shadowMap.Render(casters, depthMaterial, meshes, frame, sunDir, camPos + (camForward * ShadowDistance * 0.6f), ShadowDistance, width, height);
             Raylib.SetShaderValueMatrix(shader.Shader, shader.LightVP, Matrix4x4.Transpose(lightVp));
@@ -255,6 +262,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             litMaterial.Maps[1].Texture = default;
         }
 
+        FrameProfile.Mark(3, "shadow");
         shader.Set(shader.ShadowOn, castShadows ? 1 : 0);
         shader.Set(shader.ShadowSoft, shadowKind == LightShadows.Soft ? 1 : 0);
         SetSceneUniforms(cam, camPos, sun, sunDir, far);
@@ -270,6 +278,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
+        // Near to far: the depth test then rejects hidden pixels before they are shaded, which is most of
+        // the cost under software GL.
+        opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (DrawItem item in opaque)
         {
             Draw(item);
@@ -288,6 +299,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        FrameProfile.Mark(4, "main");
+        FrameProfile.Draws = opaque.Count + transparent.Count;
+        FrameProfile.Casters = casters.Count;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -316,6 +330,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 model = Matrix4x4.Transpose(item.World);
         foreach (RlMesh part in parts)
         {
+            FrameProfile.Tris += part.TriangleCount;
             Raylib.DrawMesh(part, litMaterial, model);
         }
 
@@ -368,6 +383,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         shader.Set(shader.LightCount, count);
+        FrameProfile.Lights = count;
         if (count > 0)
         {
             Raylib.SetShaderValueV(shader.Shader, shader.LightPos, lightPos.AsSpan(0, count), ShaderUniformDataType.Vec4, count);

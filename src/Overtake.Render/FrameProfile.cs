@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Overtake.Platform.Core;
+using Raylib_cs;
+
+namespace Overtake.Render;
+
+/// <summary>TEMP: section timings with glFinish, on when OVERTAKE_PROFILE is set.</summary>
+internal static unsafe class FrameProfile
+{
+    public static readonly bool On = Environment.GetEnvironmentVariable("OVERTAKE_PROFILE") != null;
+    private static readonly double[] Sums = new double[16];
+    private static readonly string[] Names = new string[16];
+    private static long last;
+    private static int frames;
+    private static delegate* unmanaged[Stdcall]<void> finish;
+    public static int Draws;
+    public static int Casters;
+    public static int Lights;
+    public static long Tris;
+
+    public static void Start()
+    {
+        if (!On)
+        {
+            return;
+        }
+
+        if (finish == null)
+        {
+            IntPtr raylib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            IntPtr slot = NativeLibrary.GetExport(raylib, "glad_glFinish");
+            finish = (delegate* unmanaged[Stdcall]<void>)*(IntPtr*)slot;
+        }
+
+        last = Stopwatch.GetTimestamp();
+    }
+
+    public static void Mark(int i, string name, bool sync = true)
+    {
+        if (!On)
+        {
+            return;
+        }
+
+        if (sync)
+        {
+            Rlgl.DrawRenderBatchActive();
+            finish();
+        }
+
+        long now = Stopwatch.GetTimestamp();
+        Sums[i] += Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+        Names[i] = name;
+        last = now;
+    }
+
+    public static void EndFrame()
+    {
+        if (!On)
+        {
+            return;
+        }
+
+        if (++frames % 300 == 0)
+        {
+            var s = new System.Text.StringBuilder("prof:");
+            for (int i = 0; i < Sums.Length; i++)
+            {
+                if (Names[i] != null)
+                {
+                    s.Append($" {Names[i]}={Sums[i] / 300:F2}");
+                    Sums[i] = 0;
+                }
+            }
+
+            s.Append($" draws={Draws} casters={Casters} lights={Lights} tris={Tris / 300}");
+            Log.Info(s.ToString());
+            Tris = 0;
+        }
+    }
+}
