@@ -12,6 +12,24 @@ internal static unsafe class FrameProfile
     private static readonly double[] Sums = new double[16];
     private static readonly string[] Names = new string[16];
     private static long last;
+    private static long lastCpu;
+    private static readonly double[] Cpu = new double[16];
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGettime(int clock, out Timespec ts);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Timespec
+    {
+        public long Sec;
+        public long Nsec;
+    }
+
+    private static long CpuNs()
+    {
+        ClockGettime(2, out Timespec t); // process CPU time, all threads
+        return (t.Sec * 1_000_000_000L) + t.Nsec;
+    }
     private static int frames;
     private static delegate* unmanaged[Stdcall]<void> finish;
     public static int Draws;
@@ -34,6 +52,7 @@ internal static unsafe class FrameProfile
         }
 
         last = Stopwatch.GetTimestamp();
+        lastCpu = CpuNs();
     }
 
     public static void Mark(int i, string name, bool sync = true)
@@ -49,6 +68,9 @@ internal static unsafe class FrameProfile
             finish();
         }
 
+        long cpu = CpuNs();
+        Cpu[i] += (cpu - lastCpu) / 1e6;
+        lastCpu = cpu;
         long now = Stopwatch.GetTimestamp();
         Sums[i] += Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
         Names[i] = name;
@@ -69,8 +91,9 @@ internal static unsafe class FrameProfile
             {
                 if (Names[i] != null)
                 {
-                    s.Append($" {Names[i]}={Sums[i] / 300:F2}");
+                    s.Append($" {Names[i]}={Sums[i] / 300:F2}/{Cpu[i] / 300:F1}");
                     Sums[i] = 0;
+                    Cpu[i] = 0;
                 }
             }
 

@@ -195,6 +195,7 @@ public sealed class RaylibHost
         drewThisFrame = true;
         FrameProfile.Mark(0, "update", false);
         Raylib.BeginDrawing();
+        FrameProfile.Mark(10, "begin");
         renderer!.RenderFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         FrameProfile.Mark(5, "post");
         IReadOnlyList<IHostModule> modules = HostModules.All;

@@ -43,7 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector2[] lightCone = new Vector2[LitShader.MaxLights];
     private readonly EngineMaterial fallbackMaterial = new("Lit", "Default");
     private readonly SceneTarget sceneTarget = new();
-    private readonly PostProcess post;
+    private readonly PostProcess postProcess;
     private ShadowMap shadowMap;
     private (int Width, int Height) renderSize;
     private RlMaterial litMaterial;
@@ -67,8 +67,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         depthMaterial.Shader = shader.DepthShader;
         GlExtra.Load();
         shadowMap = new ShadowMap(Quality.ShadowMapSize);
-        post = new PostProcess();
-        if (!post.IsValid)
+        postProcess = new PostProcess();
+        if (!postProcess.IsValid)
         {
             Log.Error("the post-processing shaders did not compile; effects are off");
         }
@@ -146,11 +146,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool shadows = ShadowsEnabled && quality.Shadows && Environment.GetEnvironmentVariable("P_NOSHADOW") == null;
             VolumeProfile? profile = Volume.Active?.Profile;
             PostEffects fx = RenderPlan.Effects(profile, BloomAllowed);
+            bool smoothEdges = quality.EdgeSmoothing && msaa <= 1 && Environment.GetEnvironmentVariable("P_NOFXAA") == null;
+            bool post = fx.Any || smoothEdges;
             bool windowSized = w == windowWidth && h == windowHeight;
             renderSize = (w, h);
 
             // Nothing to do between the camera and the window: skip the copy.
-            if (windowSized && !fx.Any && (msaa <= 1 || !GlExtra.Available))
+            if (windowSized && !post && (msaa <= 1 || !GlExtra.Available))
             {
                 Raylib.ClearBackground(ToRl(main.BackgroundColor));
                 RenderCamera(main, w, h, shadows);
@@ -161,14 +163,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 sceneTarget.Begin();
                 Raylib.ClearBackground(ToRl(main.BackgroundColor));
                 RenderCamera(main, w, h, shadows);
-                if (windowSized && !fx.Any)
+                if (windowSized && !post)
                 {
                     sceneTarget.EndInto(0); // resolve the samples straight into the window
                 }
                 else
                 {
                     sceneTarget.End();
-                    post.Present(sceneTarget, fx, windowWidth, windowHeight);
+                    FrameProfile.Mark(9, "resolve");
+                    postProcess.Present(sceneTarget, fx, smoothEdges, windowWidth, windowHeight);
                 }
             }
         }
@@ -202,7 +205,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         textures.Dispose();
         shadowMap.Dispose();
         sceneTarget.Dispose();
-        post.Dispose();
+        postProcess.Dispose();
 
         // The shaders belong to LitShader; free only the material map arrays here.
         Raylib.MemFree(litMaterial.Maps);
@@ -264,7 +267,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         FrameProfile.Mark(3, "shadow");
         shader.Set(shader.ShadowOn, castShadows ? 1 : 0);
-        shader.Set(shader.ShadowSoft, shadowKind == LightShadows.Soft ? 1 : 0);
+        shader.Set(shader.ShadowSoft, shadowKind == LightShadows.Soft && Environment.GetEnvironmentVariable("P_HARD") == null ? 1 : 0);
         SetSceneUniforms(cam, camPos, sun, sunDir, far);
 
         Rlgl.DrawRenderBatchActive();

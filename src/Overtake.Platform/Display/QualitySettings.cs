@@ -2,8 +2,11 @@ using Overtake.Platform.Core;
 
 namespace Overtake.Platform.Display;
 
-/// <summary>One quality level: anti-aliasing, shadow map size and how far the camera sees.</summary>
-public sealed record QualityLevel(string Name, int Msaa, int ShadowMapSize, float DrawDistance, bool Shadows);
+/// <summary>
+/// One quality level: anti-aliasing, shadow map size and how far the camera sees. Anti-aliasing is either
+/// MSAA samples or, where those cost too much, smoothing the edges in the post-processing pass.
+/// </summary>
+public sealed record QualityLevel(string Name, int Msaa, int ShadowMapSize, float DrawDistance, bool Shadows, bool EdgeSmoothing = false);
 
 /// <summary>The quality levels of the display settings and the current one.</summary>
 public static class QualitySettings
@@ -11,7 +14,9 @@ public static class QualitySettings
     public static readonly IReadOnlyList<QualityLevel> Levels = new[]
     {
         new QualityLevel("Low", 0, 1024, 450f, false),
-        new QualityLevel("Medium", 2, 2048, 800f, true),
+        // Under software GL multisampling doubles the cost of the scene pass; smoothing the edges
+        // afterwards looks close to it for a fraction of the time.
+        new QualityLevel("Medium", 0, 2048, 800f, true, EdgeSmoothing: true),
         new QualityLevel("High", 4, 4096, 1400f, true),
     };
 
