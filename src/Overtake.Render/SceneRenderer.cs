@@ -27,7 +27,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
     private const int EvictAfterFrames = 600;
 
-    private readonly LitShader shader;
+    // Compiled on first use: [shadow taps, room for lights].
+    private readonly LitShader?[,] variants = new LitShader?[3, LitShader.LightRooms.Length];
+    private readonly Shader depthShader;
+    private readonly Vector4[] objLightPos = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] objLightDir = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] objLightColor = new Vector4[LitShader.MaxLights];
+    private readonly Vector2[] objLightCone = new Vector2[LitShader.MaxLights];
+    private int sceneLightCount;
+    private int shadowTaps;
+    private long scenePass;
+    private LitShader? shader;
+    private SceneValues sceneValues;
     private readonly MeshCache meshes = new();
     private readonly TextureCache textures = new();
     private readonly List<DrawItem> opaque = new(1024);
@@ -55,16 +66,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        shader = new LitShader();
-        if (!shader.IsValid)
+        depthShader = LitShader.LoadDepthShader();
+        if (!Variant(0, 0).IsValid || !Raylib.IsShaderValid(depthShader))
         {
             Log.Error("the lit shader did not compile; objects will not draw");
         }
 
         litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = shader.Shader;
         depthMaterial = Raylib.LoadMaterialDefault();
-        depthMaterial.Shader = shader.DepthShader;
+        depthMaterial.Shader = depthShader;
         GlExtra.Load();
         shadowMap = new ShadowMap(Quality.ShadowMapSize);
         postProcess = new PostProcess();
@@ -210,7 +220,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The shaders belong to LitShader; free only the material map arrays here.
         Raylib.MemFree(litMaterial.Maps);
         Raylib.MemFree(depthMaterial.Maps);
-        shader.Dispose();
+        foreach (LitShader? v in variants)
+        {
+            v?.Dispose();
+        }
+
+        Raylib.UnloadShader(depthShader);
     }
 
     private void OnSceneUnloaded(Scene scene) => sweepPending = true;
@@ -252,12 +267,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             castShadows = shadowMap.IsValid;
         }
 
+        shadowTaps = !castShadows ? 0 : shadowKind == LightShadows.Soft && Environment.GetEnvironmentVariable("P_HARD") == null ? 2 : 1;
+        scenePass++;
+        sceneValues.LightVP = Matrix4x4.Identity;
+        sceneValues.ShadowTexel = 1f / shadowMap.Size;
         if (castShadows)
         {
             Vector3 camForward = Vector3.Transform(Vector3.UnitZ, camRot);
             Matrix4x4 lightVp = shadowMap.Render(casters, depthMaterial, meshes, frame, sunDir, camPos + (camForward * ShadowDistance * 0.6f), ShadowDistance, width, height);
-            Raylib.SetShaderValueMatrix(shader.Shader, shader.LightVP, Matrix4x4.Transpose(lightVp));
-            shader.Set(shader.ShadowTexel, 1f / shadowMap.Size);
+            sceneValues.LightVP = Matrix4x4.Transpose(lightVp);
             litMaterial.Maps[1].Texture = shadowMap.DepthTexture;
         }
         else
@@ -266,9 +284,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         FrameProfile.Mark(3, "shadow");
-        shader.Set(shader.ShadowOn, castShadows ? 1 : 0);
-        shader.Set(shader.ShadowSoft, shadowKind == LightShadows.Soft && Environment.GetEnvironmentVariable("P_HARD") == null ? 1 : 0);
-        SetSceneUniforms(cam, camPos, sun, sunDir, far);
+        PrepareScene(cam, camPos, sun, sunDir, far);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -323,11 +339,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         EngineMaterial m = item.Material;
+        int lightSet = ObjectLights(item, out int lightCount);
+        int room = 0;
+        while (LitShader.LightRooms[room] < lightCount)
+        {
+            room++;
+        }
+
+        LitShader v = Variant(shadowTaps, room);
+        if (v != shader)
+        {
+            shader = v;
+            litMaterial.Shader = v.Shader;
+        }
+
+        if (v.ScenePass != scenePass)
+        {
+            SetSceneUniforms(v);
+        }
+
+        if (!ReferenceEquals(m, v.LastMaterial) || m.Version != v.LastMaterialVersion)
+        {
+            SetMaterialUniforms(v, m);
+            v.LastMaterial = m;
+            v.LastMaterialVersion = m.Version;
+        }
+
         if (!ReferenceEquals(m, lastMaterial) || m.Version != lastMaterialVersion)
         {
-            SetMaterialUniforms(m);
+            SetMaterialTexture(m);
             lastMaterial = m;
             lastMaterialVersion = m.Version;
+        }
+
+        if (v.LightSet != lightSet)
+        {
+            SetObjectLights(v, lightSet, lightCount);
         }
 
         Matrix4x4 model = Matrix4x4.Transpose(item.World);
@@ -340,7 +387,66 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawnObjects++;
     }
 
-    private void SetMaterialUniforms(EngineMaterial m)
+    /// <summary>The scene's lights whose reach touches the object, as a bit set over the scene's list.</summary>
+    private int ObjectLights(in DrawItem item, out int count)
+    {
+        int set = 0;
+        count = 0;
+        for (int i = 0; i < sceneLightCount; i++)
+        {
+            Vector4 l = lightPos[i];
+            float reach = l.W + item.Radius;
+            if (Vector3.DistanceSquared(new Vector3(l.X, l.Y, l.Z), item.Center) < reach * reach)
+            {
+                set |= 1 << i;
+                count++;
+            }
+        }
+
+        return set;
+    }
+
+    private void SetObjectLights(LitShader v, int set, int count)
+    {
+        v.LightSet = set;
+        v.Set(v.LightCount, count);
+        if (count == 0)
+        {
+            return;
+        }
+
+        int k = 0;
+        for (int i = 0; i < sceneLightCount; i++)
+        {
+            if ((set & (1 << i)) != 0)
+            {
+                objLightPos[k] = lightPos[i];
+                objLightDir[k] = lightDir[i];
+                objLightColor[k] = lightColor[i];
+                objLightCone[k] = lightCone[i];
+                k++;
+            }
+        }
+
+        Raylib.SetShaderValueV(v.Shader, v.LightPos, objLightPos.AsSpan(0, count), ShaderUniformDataType.Vec4, count);
+        Raylib.SetShaderValueV(v.Shader, v.LightDir, objLightDir.AsSpan(0, count), ShaderUniformDataType.Vec4, count);
+        Raylib.SetShaderValueV(v.Shader, v.LightColor, objLightColor.AsSpan(0, count), ShaderUniformDataType.Vec4, count);
+        Raylib.SetShaderValueV(v.Shader, v.LightCone, objLightCone.AsSpan(0, count), ShaderUniformDataType.Vec2, count);
+    }
+
+    private LitShader Variant(int taps, int room)
+    {
+        LitShader? v = variants[taps, room];
+        if (v == null)
+        {
+            v = new LitShader(taps, LitShader.LightRooms[room]);
+            variants[taps, room] = v;
+        }
+
+        return v;
+    }
+
+    private static void SetMaterialUniforms(LitShader shader, EngineMaterial m)
     {
         EngineColor baseColor = m.GetColor("_BaseColor");
         shader.Set(shader.BaseColor, new Vector4(baseColor.r, baseColor.g, baseColor.b, baseColor.a));
@@ -355,22 +461,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shader.Set(shader.Metallic, Mathf.Clamp01(m.GetFloat("_Metallic")));
         shader.Set(shader.Smoothness, Mathf.Clamp01(m.HasProperty("_Smoothness") ? m.GetFloat("_Smoothness") : 0.5f));
         shader.Set(shader.Unlit, m.ShaderName == "Unlit" ? 1 : 0);
+    }
+
+    /// <summary>The material's texture goes on the shared material, whichever program draws it.</summary>
+    private void SetMaterialTexture(EngineMaterial m)
+    {
         Platform.Rendering.Texture2D? tex = m.GetTexture("_BaseMap");
         litMaterial.Maps[0].Texture = tex != null
             ? textures.Get(tex, frame)
             : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    private void SetSceneUniforms(Camera cam, Vector3 camPos, Light? sun, Vector3 sunDir, float far)
+    /// <summary>Works out this camera pass's scene uniforms and the lights nearest the camera.</summary>
+    private void PrepareScene(Camera cam, Vector3 camPos, Light? sun, Vector3 sunDir, float far)
     {
-        shader.Set(shader.ViewPos, camPos);
-        shader.Set(shader.SunDir, sunDir);
-        shader.Set(shader.SunColor, sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero);
-        shader.Set(shader.Ambient, Rgb(RenderSettings.AmbientLight));
+        sceneValues.ViewPos = camPos;
+        sceneValues.SunDir = sunDir;
+        sceneValues.SunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
+        sceneValues.Ambient = Rgb(RenderSettings.AmbientLight);
         (bool fogOn, float fogStart, float fogEnd) = RenderPlan.Fog(RenderSettings.Fog, RenderSettings.FogStart, RenderSettings.FogEnd, cam.FarClip, far);
-        shader.Set(shader.FogOn, fogOn ? 1 : 0);
-        shader.Set(shader.FogColor, Rgb(RenderSettings.Fog ? RenderSettings.FogColor : cam.BackgroundColor));
-        shader.Set(shader.FogRange, new Vector2(fogStart, fogEnd));
+        sceneValues.FogOn = fogOn;
+        sceneValues.FogColor = Rgb(RenderSettings.Fog ? RenderSettings.FogColor : cam.BackgroundColor);
+        sceneValues.FogRange = new Vector2(fogStart, fogEnd);
 
         int count = PickLights(camPos);
         for (int i = 0; i < count; i++)
@@ -385,14 +497,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lightCone[i] = new Vector2(MathF.Cos(half), MathF.Cos(half * 0.75f));
         }
 
-        shader.Set(shader.LightCount, count);
+        sceneLightCount = count;
         FrameProfile.Lights = count;
-        if (count > 0)
+    }
+
+    /// <summary>Gives a program this camera pass's scene uniforms (each program keeps its own).</summary>
+    private void SetSceneUniforms(LitShader v)
+    {
+        v.ScenePass = scenePass;
+        v.LightSet = -1;
+        v.Set(v.ViewPos, sceneValues.ViewPos);
+        v.Set(v.SunDir, sceneValues.SunDir);
+        v.Set(v.SunColor, sceneValues.SunColor);
+        v.Set(v.Ambient, sceneValues.Ambient);
+        v.Set(v.FogOn, sceneValues.FogOn ? 1 : 0);
+        v.Set(v.FogColor, sceneValues.FogColor);
+        v.Set(v.FogRange, sceneValues.FogRange);
+        if (v.ShadowTaps > 0)
         {
-            Raylib.SetShaderValueV(shader.Shader, shader.LightPos, lightPos.AsSpan(0, count), ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(shader.Shader, shader.LightDir, lightDir.AsSpan(0, count), ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(shader.Shader, shader.LightColor, lightColor.AsSpan(0, count), ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(shader.Shader, shader.LightCone, lightCone.AsSpan(0, count), ShaderUniformDataType.Vec2, count);
+            Raylib.SetShaderValueMatrix(v.Shader, v.LightVP, sceneValues.LightVP);
+            v.Set(v.ShadowTexel, sceneValues.ShadowTexel);
         }
     }
 
@@ -533,7 +657,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
                 float radius = mesh.BoundsSize.Length() * 0.5f * scale;
                 bool isTransparent = material.RenderQueueTransparent || material.ShaderName == "Glass";
-                var item = new DrawItem(mesh, material, world, Vector3.DistanceSquared(center, camPos));
+                var item = new DrawItem(mesh, material, world, center, radius, Vector3.DistanceSquared(center, camPos));
 
                 if (r.CastShadows && !isTransparent && Vector3.Distance(center, camPos) - radius < shadowReach)
                 {
@@ -564,5 +688,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 }
 
+/// <summary>One camera pass's values for the lit shader's scene uniforms.</summary>
+internal struct SceneValues
+{
+    public Vector3 ViewPos;
+    public Vector3 SunDir;
+    public Vector3 SunColor;
+    public Vector3 Ambient;
+    public bool FogOn;
+    public Vector3 FogColor;
+    public Vector2 FogRange;
+    public Matrix4x4 LightVP;
+    public float ShadowTexel;
+}
+
 /// <summary>One renderer to draw this frame.</summary>
-internal readonly record struct DrawItem(EngineMesh Mesh, EngineMaterial Material, Matrix4x4 World, float Distance);
+internal readonly record struct DrawItem(EngineMesh Mesh, EngineMaterial Material, Matrix4x4 World, Vector3 Center, float Radius, float Distance);

@@ -15,8 +15,9 @@ public static class QualitySettings
     {
         new QualityLevel("Low", 0, 1024, 450f, false),
         // Under software GL multisampling doubles the cost of the scene pass; smoothing the edges
-        // afterwards looks close to it for a fraction of the time.
-        new QualityLevel("Medium", 0, 2048, 800f, true, EdgeSmoothing: true),
+        // afterwards looks close to it for a fraction of the time. The filtered shadow lookups keep a
+        // 1024 map's edges smooth over the 90 m it covers.
+        new QualityLevel("Medium", 0, 1024, 800f, true, EdgeSmoothing: true),
         new QualityLevel("High", 4, 4096, 1400f, true),
     };
 
