@@ -77,11 +77,38 @@ internal static unsafe class FrameProfile
         last = now;
     }
 
+    private static readonly double[] FrameSecs = new double[16];
+    private static int slow;
+    private static string slowInfo = "";
+    private static int gc0;
+
     public static void EndFrame()
     {
         if (!On)
         {
             return;
+        }
+
+        double total = 0;
+        for (int i = 0; i < 16; i++)
+        {
+            total += Sums[i] - FrameSecs[i];
+        }
+
+        if (total > 25)
+        {
+            slow++;
+            var b = new System.Text.StringBuilder($"[{total:F0}:");
+            for (int i = 0; i < 16; i++)
+            {
+                double d = Sums[i] - FrameSecs[i];
+                if (d > 2)
+                {
+                    b.Append($"{Names[i]}={d:F0} ");
+                }
+            }
+
+            slowInfo += b.Append(']').ToString();
         }
 
         if (++frames % 300 == 0)
@@ -97,9 +124,14 @@ internal static unsafe class FrameProfile
                 }
             }
 
-            s.Append($" draws={Draws} casters={Casters} lights={Lights} tris={Tris / 300}");
+            s.Append($" draws={Draws} casters={Casters} lights={Lights} tris={Tris / 300} gc0={GC.CollectionCount(0) - gc0} slow={slow} {slowInfo}");
+            gc0 = GC.CollectionCount(0);
+            slow = 0;
+            slowInfo = "";
             Log.Info(s.ToString());
             Tris = 0;
         }
+
+        Array.Copy(Sums, FrameSecs, 16);
     }
 }

@@ -81,8 +81,9 @@ internal sealed class PostProcess : IDisposable
         uniform vec2 vignetteShape;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
-        // Edge smoothing: four diagonal taps find the edge's direction from their brightness, then
-        // samples along the edge blend it; flat areas keep the centre sample.
+        // Edge smoothing: four diagonal taps find the edge's direction from their brightness, then two
+        // samples along the edge blend it; where the contrast is low (no edge) the centre stays as it is.
+        // Software GL pays for every tap on every pixel (it runs both sides of a branch), so there are few.
         vec3 smoothed(vec2 uv, vec3 m)
         {
             vec2 t = sceneTexel;
@@ -93,14 +94,12 @@ internal sealed class PostProcess : IDisposable
             float lm = luma(m);
             float lo = min(lm, min(min(nw, ne), min(sw, se)));
             float hi = max(lm, max(max(nw, ne), max(sw, se)));
-            if (hi - lo < max(0.04, hi * 0.125)) return m;
+            float edge = clamp((hi - lo) / max(0.04, hi * 0.125) - 0.5, 0.0, 1.0);
             vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
             float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
             dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -8.0, 8.0) * t;
-            vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
-            vec3 b = 0.5 * a + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lb = luma(b);
-            return (lb < lo || lb > hi) ? a : b;
+            vec3 along = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+            return mix(m, along, edge);
         }
 
         void main()

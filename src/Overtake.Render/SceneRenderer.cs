@@ -170,8 +170,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else
             {
                 sceneTarget.Ensure(w, h, msaa);
+                FrameProfile.Mark(11, "ensure");
                 sceneTarget.Begin();
+                FrameProfile.Mark(12, "bind");
                 Raylib.ClearBackground(ToRl(main.BackgroundColor));
+                FrameProfile.Mark(13, "clear");
                 RenderCamera(main, w, h, shadows);
                 if (windowSized && !post)
                 {
@@ -267,7 +270,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             castShadows = shadowMap.IsValid;
         }
 
-        shadowTaps = !castShadows ? 0 : shadowKind == LightShadows.Soft && Environment.GetEnvironmentVariable("P_HARD") == null ? 2 : 1;
+        shadowTaps = !castShadows ? 0 : shadowKind == LightShadows.Soft && Quality.SoftShadows ? 2 : 1;
         scenePass++;
         sceneValues.LightVP = Matrix4x4.Identity;
         sceneValues.ShadowTexel = 1f / shadowMap.Size;
