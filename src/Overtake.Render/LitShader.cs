@@ -42,8 +42,8 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    // SHADOWS (0 none, 1 one filtered tap, 2 four) and LIGHTS (room for point and spot lights) are set
-    // per compiled variant: software GL runs both sides of every branch, so a switch in a uniform would
+    // SHADOWS (0 none, 1 one filtered tap, 2 four), LIGHTS (room for point and spot lights) and TEXTURED
+    // are set per compiled variant: software GL runs both sides of every branch, so a switch in a uniform would
     // cost the work even where it is off.
     private const string FragmentSource = """
         in vec3 fragPos;
@@ -103,7 +103,10 @@ internal sealed class LitShader : IDisposable
 
         void main()
         {
-            vec4 albedo = baseColor * fragColor * texture(texture0, fragTexCoord);
+            vec4 albedo = baseColor * fragColor;
+        #if TEXTURED
+            albedo *= texture(texture0, fragTexCoord);
+        #endif
             vec3 color;
             if (unlit != 0)
             {
@@ -194,12 +197,16 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    /// <summary>Compiles the variant with no sun shadows (0), one filtered shadow tap (1) or four (2), and room for this many lights.</summary>
-    public LitShader(int shadowTaps, int lights)
+    /// <summary>
+    /// Compiles the variant with no sun shadows (0), one filtered shadow tap (1) or four (2), room for
+    /// this many lights, and with or without a base texture.
+    /// </summary>
+    public LitShader(int shadowTaps, int lights, bool textured)
     {
         ShadowTaps = shadowTaps;
         Lights = lights;
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, $"#version 330\n#define SHADOWS {shadowTaps}\n#define LIGHTS {lights}\n" + FragmentSource);
+        string defines = $"#version 330\n#define SHADOWS {shadowTaps}\n#define LIGHTS {lights}\n#define TEXTURED {(textured ? 1 : 0)}\n";
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, defines + FragmentSource);
         BaseColor = Loc("baseColor");
         Emission = Loc("emission");
         Metallic = Loc("metallic");

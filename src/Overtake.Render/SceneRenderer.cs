@@ -27,8 +27,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
     private const int EvictAfterFrames = 600;
 
-    // Compiled on first use: [shadow taps, room for lights].
-    private readonly LitShader?[,] variants = new LitShader?[3, LitShader.LightRooms.Length];
+    // Compiled on first use: [shadow taps, room for lights, textured].
+    private readonly LitShader?[,,] variants = new LitShader?[3, LitShader.LightRooms.Length, 2];
     private readonly Shader depthShader;
     private readonly Vector4[] objLightPos = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] objLightDir = new Vector4[LitShader.MaxLights];
@@ -67,7 +67,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer()
     {
         depthShader = LitShader.LoadDepthShader();
-        if (!Variant(0, 0).IsValid || !Raylib.IsShaderValid(depthShader))
+        if (!Variant(0, 0, false).IsValid || !Raylib.IsShaderValid(depthShader))
         {
             Log.Error("the lit shader did not compile; objects will not draw");
         }
@@ -349,7 +349,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             room++;
         }
 
-        LitShader v = Variant(shadowTaps, room);
+        LitShader v = Variant(shadowTaps, room, m.GetTexture("_BaseMap") != null);
         if (v != shader)
         {
             shader = v;
@@ -437,13 +437,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValueV(v.Shader, v.LightCone, objLightCone.AsSpan(0, count), ShaderUniformDataType.Vec2, count);
     }
 
-    private LitShader Variant(int taps, int room)
+    private LitShader Variant(int taps, int room, bool textured)
     {
-        LitShader? v = variants[taps, room];
+        int t = textured ? 1 : 0;
+        LitShader? v = variants[taps, room, t];
         if (v == null)
         {
-            v = new LitShader(taps, LitShader.LightRooms[room]);
-            variants[taps, room] = v;
+            v = new LitShader(taps, LitShader.LightRooms[room], textured);
+            variants[taps, room, t] = v;
         }
 
         return v;
