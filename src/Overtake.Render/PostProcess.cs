@@ -154,7 +154,7 @@ internal sealed class PostProcess : IDisposable
     /// <summary>Draws the scene image over the whole window with the effects of this frame, its edges smoothed when asked.</summary>
     public void Present(SceneTarget scene, in PostEffects fx, bool smoothEdges, int windowWidth, int windowHeight)
     {
-        if ((!fx.Any && !smoothEdges) || !IsValid || Environment.GetEnvironmentVariable("P_COPY") != null)
+        if ((!fx.Any && !smoothEdges) || !IsValid)
         {
             Copy(scene, windowWidth, windowHeight);
             return;

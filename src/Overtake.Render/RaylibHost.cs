@@ -166,15 +166,12 @@ public sealed class RaylibHost
             }
 
             drewThisFrame = false;
-            FrameProfile.Start();
             Engine.Frame(dt, drawAction);
             if (!drewThisFrame)
             {
                 DrawFrame(); // keeps the window responsive even if a frame skipped its drawing slot
             }
 
-            FrameProfile.Mark(7, "swap");
-            FrameProfile.EndFrame();
             double work = clock.Elapsed.TotalSeconds - frameStart;
             workTotal += work;
             frameTimes[workFrames % frameTimes.Length] = (float)(work * 1000.0);
@@ -193,18 +190,13 @@ public sealed class RaylibHost
     private void DrawFrame()
     {
         drewThisFrame = true;
-        FrameProfile.Mark(0, "update", false);
         Raylib.BeginDrawing();
-        FrameProfile.Mark(10, "begin");
         renderer!.RenderFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        FrameProfile.Mark(5, "post");
         IReadOnlyList<IHostModule> modules = HostModules.All;
         for (int i = 0; i < modules.Count; i++)
         {
             modules[i].DrawOverlay(context);
         }
-
-        FrameProfile.Mark(6, "ui");
 
         framesDrawn++;
         if (options.ScreenshotPath != null && framesDrawn >= Math.Max(1, options.ScreenshotFrames))

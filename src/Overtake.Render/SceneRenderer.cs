@@ -34,11 +34,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] objLightDir = new Vector4[LitShader.MaxLights];
     private readonly Vector4[] objLightColor = new Vector4[LitShader.MaxLights];
     private readonly Vector2[] objLightCone = new Vector2[LitShader.MaxLights];
-    private int sceneLightCount;
-    private int shadowTaps;
-    private long scenePass;
-    private LitShader? shader;
-    private SceneValues sceneValues;
     private readonly MeshCache meshes = new();
     private readonly TextureCache textures = new();
     private readonly List<DrawItem> opaque = new(1024);
@@ -63,6 +58,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool sweepPending;
     private EngineMaterial? lastMaterial;
     private int lastMaterialVersion;
+    private int sceneLightCount;
+    private int shadowTaps;
+    private long scenePass;
+    private LitShader? shader;
+    private SceneValues sceneValues;
 
     public SceneRenderer()
     {
@@ -152,11 +152,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             (int w, int h) = RenderScaleOverride is float scale
                 ? RenderPlan.RenderSize(windowWidth, windowHeight, (int)(windowWidth * scale), (int)(windowHeight * scale))
                 : RenderPlan.RenderSize(windowWidth, windowHeight, Screen.RenderWidth, Screen.RenderHeight);
-            int msaa = Environment.GetEnvironmentVariable("P_MSAA") is string pm ? int.Parse(pm) : quality.Msaa;
-            bool shadows = ShadowsEnabled && quality.Shadows && Environment.GetEnvironmentVariable("P_NOSHADOW") == null;
+            int msaa = quality.Msaa;
+            bool shadows = ShadowsEnabled && quality.Shadows;
             VolumeProfile? profile = Volume.Active?.Profile;
             PostEffects fx = RenderPlan.Effects(profile, BloomAllowed);
-            bool smoothEdges = quality.EdgeSmoothing && msaa <= 1 && Environment.GetEnvironmentVariable("P_NOFXAA") == null;
+            bool smoothEdges = quality.EdgeSmoothing && msaa <= 1;
             bool post = fx.Any || smoothEdges;
             bool windowSized = w == windowWidth && h == windowHeight;
             renderSize = (w, h);
@@ -170,11 +170,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else
             {
                 sceneTarget.Ensure(w, h, msaa);
-                FrameProfile.Mark(11, "ensure");
                 sceneTarget.Begin();
-                FrameProfile.Mark(12, "bind");
                 Raylib.ClearBackground(ToRl(main.BackgroundColor));
-                FrameProfile.Mark(13, "clear");
                 RenderCamera(main, w, h, shadows);
                 if (windowSized && !post)
                 {
@@ -183,7 +180,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 else
                 {
                     sceneTarget.End();
-                    FrameProfile.Mark(9, "resolve");
                     postProcess.Present(sceneTarget, fx, smoothEdges, windowWidth, windowHeight);
                 }
             }
@@ -250,9 +246,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float fov = Mathf.Clamp(cam.FieldOfView, 1f, 179f);
         Matrix4x4 projection = Raymath.MatrixPerspective(fov * Mathf.Deg2Rad, aspect, near, far);
 
-        FrameProfile.Mark(1, "pre");
         Collect(cam, fov, viewLh, aspect, near, far, camPos);
-        FrameProfile.Mark(2, "collect", false);
 
         Light? sun = FindSun();
         LightShadows shadowKind = sun != null ? RenderPlan.SunShadows(sun.Shadows, shadows) : LightShadows.None;
@@ -260,7 +254,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Vector3 sunDir = sun != null ? Mathf.Normalized(sun.Transform.Forward) : -Vector3.UnitY;
         if (castShadows)
         {
-            int size = Environment.GetEnvironmentVariable("P_SMAP") is string sm ? int.Parse(sm) : Quality.ShadowMapSize;
+            int size = Quality.ShadowMapSize;
             if (shadowMap.Size != size)
             {
                 shadowMap.Dispose();
@@ -286,7 +280,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             litMaterial.Maps[1].Texture = default;
         }
 
-        FrameProfile.Mark(3, "shadow");
         PrepareScene(cam, camPos, sun, sunDir, far);
 
         Rlgl.DrawRenderBatchActive();
@@ -321,9 +314,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        FrameProfile.Mark(4, "main");
-        FrameProfile.Draws = opaque.Count + transparent.Count;
-        FrameProfile.Casters = casters.Count;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -383,7 +373,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 model = Matrix4x4.Transpose(item.World);
         foreach (RlMesh part in parts)
         {
-            FrameProfile.Tris += part.TriangleCount;
             Raylib.DrawMesh(part, litMaterial, model);
         }
 
@@ -502,7 +491,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         sceneLightCount = count;
-        FrameProfile.Lights = count;
     }
 
     /// <summary>Gives a program this camera pass's scene uniforms (each program keeps its own).</summary>
@@ -510,6 +498,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         v.ScenePass = scenePass;
         v.LightSet = -1;
+        v.LastMaterial = null;
         v.Set(v.ViewPos, sceneValues.ViewPos);
         v.Set(v.SunDir, sceneValues.SunDir);
         v.Set(v.SunColor, sceneValues.SunColor);
