@@ -3,11 +3,11 @@ using Overtake.Game.Monetisation;
 using Overtake.Game.Scenes;
 using Overtake.Game.Services;
 using Overtake.Game.Tests.Garage;
+using Overtake.Game.Tools;
 using Overtake.Platform.Ads;
 using Overtake.Platform.Config;
 using Overtake.Platform.Core;
 using Overtake.Platform.UI;
-using Overtake.Game.Tools;
 
 namespace Overtake.Game.Tests.Monetisation;
 
