@@ -5,7 +5,7 @@ using System.Text;
 namespace Overtake.Tests.Shared;
 
 /// <summary>
-/// A tiny HTTP server on 127.0.0.1 at a free port: every GET gets the status and body the handler gives.
+/// A tiny HTTP server on 127.0.0.1 at a free port: every request gets the status and body the handler gives.
 /// Requests are counted; disposing stops it.
 /// </summary>
 public sealed class LoopbackEndpoint : IDisposable
@@ -74,8 +74,12 @@ public sealed class LoopbackEndpoint : IDisposable
             byte[] bytes = Encoding.UTF8.GetBytes(body);
             context.Response.StatusCode = status;
             context.Response.ContentType = "application/json";
-            context.Response.ContentLength64 = bytes.Length;
-            await context.Response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
+            if (context.Request.HttpMethod != "HEAD")
+            {
+                context.Response.ContentLength64 = bytes.Length;
+                await context.Response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
+            }
+
             context.Response.Close();
         }
     }
