@@ -252,11 +252,12 @@ public static class MenuMonetisation
         // Darker than the reward panel's dim: on a first visit it covers that panel until it is closed.
         Image dim = UiFactory.Image(canvas, "UpdatePanel", new Color(0f, 0f, 0f, 0.82f));
         dim.RectTransform.Stretch();
-        Image card = UiFactory.Image(dim.Transform, "Card", new Color(0.08f, 0.09f, 0.12f, 0.98f));
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(960f, 560f), new Vector2(0f, 20f));
+        Image card = UiFactory.Image(dim.Transform, "Card", new Color(0.08f, 0.09f, 0.12f, 1f));
+        // The reward panel's size and place: it hides that panel whole while both are open.
+        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1240f, 600f), new Vector2(0f, 20f));
         Image edge = UiFactory.Image(card.Transform, "Edge", MenuPanels.Go);
         edge.RaycastTarget = false;
-        edge.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(960f, 6f), Vector2.Zero);
+        edge.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1240f, 6f), Vector2.Zero);
         Transform c = card.Transform;
         Label title = UiFactory.Label(c, "Title", "What's new", 52f, TextAnchor.MiddleCenter);
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(860f, 70f), new Vector2(0f, -28f));
@@ -267,10 +268,10 @@ public static class MenuMonetisation
             c,
             "Text",
             "• A daily reward: a prize every day, seven days in a row.\n• Watch an ad for 2,000 coins from the top bar.\n• The store: coin packs, ad removal and store cars.",
-            32f,
+            34f,
             TextAnchor.UpperLeft);
         body.WrapText = true;
-        body.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(840f, 220f), new Vector2(0f, -170f));
+        body.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(900f, 240f), new Vector2(0f, -180f));
         Button ok = UiFactory.Button(c, "Close", "OK", 36f);
         ok.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(260f, 84f), new Vector2(0f, 40f));
         ok.OnClick.AddListener(() => dim.GameObject.SetActive(false));
