@@ -92,6 +92,12 @@ public static class Program
         HostModules.Register(new Overtake.Render.UI.RaylibUiModule());
         HostModules.Register(new Overtake.Render.Audio.RaylibAudioModule());
 
+        // Scripted steps (smoke tests, demos) click through the game and save pictures on the way.
+        if (Overtake.Game.Tools.DemoSteps.Install(Environment.GetEnvironmentVariable(Overtake.Game.Tools.DemoSteps.Variable)))
+        {
+            HostModules.Register(new StepShotModule());
+        }
+
         var host = new RaylibHost(new HostOptions
         {
             Width = options.Width,
