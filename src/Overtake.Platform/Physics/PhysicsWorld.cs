@@ -469,19 +469,26 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
         }
     }
 
-    // The world builds its contact bookkeeping on its first contact (tens of kB); two boxes touching once here
-    // take that out of the first crash of a run. Made before our filter is set, so nothing of ours sees them.
-    private void WarmUpContacts()
+    private static bool warmedUp;
+
+    // The physics library sets up its contact machinery on the first contact in the process (tens of kB); two
+    // boxes touching once in a world of their own take that out of the first crash of a run.
+    private static void WarmUpContacts()
     {
-        RigidBody a = world.CreateRigidBody();
+        if (warmedUp)
+        {
+            return;
+        }
+
+        warmedUp = true;
+        var scratch = new World { Gravity = JVector.Zero };
+        RigidBody a = scratch.CreateRigidBody();
         a.AddShape(new BoxShape(1f));
-        a.Position = new JVector(0f, -10000f, 0f);
-        RigidBody b = world.CreateRigidBody();
+        RigidBody b = scratch.CreateRigidBody();
         b.AddShape(new BoxShape(1f));
-        b.Position = new JVector(0.5f, -9999.5f, 0f);
-        world.Step(0.02f, false);
-        world.Remove(a);
-        world.Remove(b);
+        b.Position = new JVector(0.5f, 0.5f, 0f);
+        scratch.Step(0.02f, false);
+        scratch.Dispose();
     }
 
     private void OnBeginCollide(Arbiter arbiter)
