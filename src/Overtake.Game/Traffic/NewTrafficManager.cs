@@ -81,6 +81,10 @@ public sealed class NewTrafficManager : Behaviour
     protected override void Awake()
     {
         instance = this;
+
+        // A pass can still be waiting for its job when the next one is due; two cover that without allocating.
+        idleRoutines.Push(new NearestPointRoutine(this));
+        idleRoutines.Push(new NearestPointRoutine(this));
         if (splineContainer != null)
         {
             splinesDistance = splineContainer.CalculateLength(0);

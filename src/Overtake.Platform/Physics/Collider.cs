@@ -153,7 +153,7 @@ public abstract class Collider : Component
     /// The collider's local transforms up to the body's object, multiplied without world poses, so a body
     /// that comes back elsewhere compares equal without rounding from large world coordinates.
     /// </summary>
-    private Matrix4x4 LocalChain(Rigidbody rb)
+    internal Matrix4x4 LocalChain(Rigidbody rb)
     {
         Matrix4x4 m = Matrix4x4.Identity;
         for (Transform? t = Transform; t != null && t != rb.Transform; t = t.Parent)
@@ -191,8 +191,8 @@ public abstract class Collider : Component
     {
         attachedBody = null;
         staticBody = null;
-        shapes = new List<RigidBodyShape>();
-        cachedShapes = new List<RigidBodyShape>();
+        shapes = new List<RigidBodyShape>(4);
+        cachedShapes = new List<RigidBodyShape>(4);
         cachedVersion = geometryVersion = 0;
         inWorld = false;
         dirtyQueued = false;

@@ -27,7 +27,8 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
     private readonly List<Arbiter> pendingContacts = new(64);
     private readonly HashSet<Arbiter> pendingSet = new(64, ReferenceEqualityComparer.Instance);
     private readonly List<ContactEvent> contactEvents = new(32);
-    private readonly List<Behaviour> receivers = new(8);
+    // A car carries a dozen or more behaviours; sized so the first crash of a run does not grow it.
+    private readonly List<Behaviour> receivers = new(32);
     private readonly Action<Arbiter> onBeginCollide;
     private readonly Action<Arbiter> onEndCollide;
     private readonly ContactFilter filter;
@@ -46,6 +47,7 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
         };
         world.SubstepCount = 1;
         WarmUpContacts();
+        FillArbiterPool(world);
         filter = new ContactFilter(this);
         world.NarrowPhaseFilter = filter;
         onBeginCollide = OnBeginCollide;
@@ -489,6 +491,30 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
         b.Position = new JVector(0.5f, 0.5f, 0f);
         scratch.Step(0.02f, false);
         scratch.Dispose();
+    }
+
+    /// <summary>Contacts a busy run may hold at once; the world keeps its spent contact records for reuse.</summary>
+    private const int ArbiterReserve = 512;
+
+    // Each world pools its contact records and grows the pool at every new high of contacts in flight; filling
+    // it up front keeps a pile-up in traffic from allocating mid-run. The ids sit far above any shape id.
+    private static void FillArbiterPool(World target)
+    {
+        RigidBody a = target.CreateRigidBody();
+        RigidBody b = target.CreateRigidBody();
+        var reserve = new Arbiter[ArbiterReserve];
+        for (int i = 0; i < reserve.Length; i++)
+        {
+            target.GetOrCreateArbiter(ulong.MaxValue - (ulong)(2 * i), ulong.MaxValue - (ulong)(2 * i + 1), a, b, out reserve[i]);
+        }
+
+        foreach (Arbiter arbiter in reserve)
+        {
+            target.Remove(arbiter);
+        }
+
+        target.Remove(a);
+        target.Remove(b);
     }
 
     private void OnBeginCollide(Arbiter arbiter)

@@ -347,9 +347,10 @@ public sealed class Rigidbody : Component
             return centerOfMass;
         }
 
+        // From local transforms only: through world poses, a car far out on the map came back with a centre
+        // moved by rounding, which threw away its cached shapes on every trip back onto the road.
         Vector3 sum = Vector3.Zero;
         float total = 0f;
-        Matrix4x4 toLocal = Transform.WorldToLocal;
         foreach (Collider c in colliders)
         {
             if (!c.TryGetMassProperties(out Vector3 center, out Vector3 size))
@@ -357,7 +358,7 @@ public sealed class Rigidbody : Component
                 continue;
             }
 
-            Matrix4x4 m = c.Transform.LocalToWorld * toLocal;
+            Matrix4x4 m = c.LocalChain(this);
             float volume = MathF.Abs(size.X * size.Y * size.Z * m.GetDeterminant());
             sum += Vector3.Transform(center, m) * volume;
             total += volume;
@@ -599,7 +600,9 @@ public sealed class Rigidbody : Component
     {
         body = null;
         parkedBody = null;
-        colliders = new List<Collider>();
+
+        // Sized for a car's colliders, so a pooled car's first trip onto the road does not grow it.
+        colliders = new List<Collider>(8);
         inWorld = false;
         dirtyQueued = false;
         force = torque = Vector3.Zero;
