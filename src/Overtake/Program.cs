@@ -91,6 +91,7 @@ public static class Program
         HostModules.Register(new RaylibInputModule());
         HostModules.Register(new Overtake.Render.UI.RaylibUiModule());
         HostModules.Register(new Overtake.Render.Audio.RaylibAudioModule());
+        TestProbe.InstallFromEnvironment();
 
         var host = new RaylibHost(new HostOptions
         {
