@@ -29,9 +29,7 @@ public static class AdsDemoScene
 
     public static void Build(Scene scene)
     {
-        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
-        Camera camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = new Color(0.14f, 0.16f, 0.2f);
+        SceneParts.MainCamera(new Color(0.14f, 0.16f, 0.2f));
 
         if (!EngineObject.Alive(MoneySystem.instance))
         {

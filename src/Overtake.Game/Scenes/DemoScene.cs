@@ -18,28 +18,11 @@ public static class DemoScene
 
     public static void Build(Scene scene)
     {
-        RenderSettings.AmbientLight = new Color(0.36f, 0.4f, 0.5f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = Sky;
-        RenderSettings.FogStart = 30f;
-        RenderSettings.FogEnd = 140f;
-        RenderSettings.SkyColor = Sky;
-
-        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
-        Camera camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 55f;
-        camera.BackgroundColor = Sky;
-        cameraObject.Transform.Position = new Vector3(-1.5f, 4.2f, -10f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0.8f, 3f));
-
-        var sunObject = new GameObject("Sun");
-        Light sun = sunObject.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = new Color(1f, 0.95f, 0.86f);
-        sun.Intensity = 1.05f;
-        sun.Shadows = LightShadows.Soft;
-        sunObject.Transform.Rotation = Mathf.Euler(48f, -35f, 0f);
-        RenderSettings.Sun = sun;
+        Atmosphere(Sky, new Color(0.36f, 0.4f, 0.5f), 30f, 140f);
+        Camera camera = MainCamera(Sky, 55f);
+        camera.Transform.Position = new Vector3(-1.5f, 4.2f, -10f);
+        camera.Transform.LookAt(new Vector3(0f, 0.8f, 3f));
+        Sun("Sun", new Color(1f, 0.95f, 0.86f), 1.05f, LightShadows.Soft, 48f, -35f);
 
         Part("Ground", Primitives.Plane(400f, 400f, 20), Lit(new Color(0.42f, 0.55f, 0.34f), 0f, 0.1f), Vector3.Zero);
         Part("Road", Primitives.Box(new Vector3(8f, 0.04f, 400f)), Lit(new Color(0.23f, 0.24f, 0.26f), 0f, 0.25f), new Vector3(0f, 0.02f, 0f));

@@ -21,28 +21,11 @@ public static class NightDemoScene
 
     public static void Build(Scene scene)
     {
-        RenderSettings.AmbientLight = new Color(0.07f, 0.08f, 0.13f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = Sky;
-        RenderSettings.FogStart = 35f;
-        RenderSettings.FogEnd = 170f;
-        RenderSettings.SkyColor = Sky;
-
-        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
-        Camera camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.BackgroundColor = Sky;
-        cameraObject.Transform.Position = new Vector3(-1.2f, 3.2f, -9f);
-        cameraObject.Transform.LookAt(new Vector3(0.5f, 1.8f, 12f));
-
-        var moonObject = new GameObject("Moon");
-        Light moon = moonObject.AddComponent<Light>();
-        moon.Type = LightType.Directional;
-        moon.Color = new Color(0.55f, 0.65f, 1f);
-        moon.Intensity = 0.25f;
-        moon.Shadows = LightShadows.Hard;
-        moonObject.Transform.Rotation = Mathf.Euler(40f, 30f, 0f);
-        RenderSettings.Sun = moon;
+        Atmosphere(Sky, new Color(0.07f, 0.08f, 0.13f), 35f, 170f);
+        Camera camera = MainCamera(Sky);
+        camera.Transform.Position = new Vector3(-1.2f, 3.2f, -9f);
+        camera.Transform.LookAt(new Vector3(0.5f, 1.8f, 12f));
+        Sun("Moon", new Color(0.55f, 0.65f, 1f), 0.25f, LightShadows.Hard, 40f, 30f);
 
         var volumeObject = new GameObject("Post-processing");
         volumeObject.AddComponent<Volume>().Profile = PostProcessingProfiles.Vivid();

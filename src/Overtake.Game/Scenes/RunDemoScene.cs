@@ -25,12 +25,7 @@ public static class RunDemoScene
 
     public static void Build(Scene scene)
     {
-        RenderSettings.AmbientLight = new Color(0.38f, 0.42f, 0.5f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = Sky;
-        RenderSettings.FogStart = 120f;
-        RenderSettings.FogEnd = 900f;
-        RenderSettings.SkyColor = Sky;
+        SceneParts.Atmosphere(Sky, new Color(0.38f, 0.42f, 0.5f), 120f, 900f);
         SceneLook.AddSun(new Color(1f, 0.95f, 0.86f), 1.05f, 50f, -30f);
         EnsureDemoCar();
 

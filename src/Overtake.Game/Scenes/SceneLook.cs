@@ -22,15 +22,8 @@ public static class SceneLook
     /// <summary>A sun with its settings hook, so the shadow setting reaches it.</summary>
     public static Light AddSun(Color color, float intensity, float pitch, float yaw)
     {
-        var go = new GameObject("Sun");
-        go.Transform.Rotation = Mathf.Euler(pitch, yaw, 0f);
-        Light sun = go.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = color;
-        sun.Intensity = intensity;
-        sun.Shadows = LightShadows.Soft;
-        RenderSettings.Sun = sun;
-        go.AddComponent<ShadowLight>().lightShadow = sun;
+        Light sun = SceneParts.Sun("Sun", color, intensity, LightShadows.Soft, pitch, yaw);
+        sun.GameObject.AddComponent<ShadowLight>().lightShadow = sun;
         return sun;
     }
 }

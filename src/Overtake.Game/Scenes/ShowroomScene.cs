@@ -21,25 +21,11 @@ public static class ShowroomScene
             CarTemplates.RegisterAll(ContentFolder.Root);
         }
 
-        RenderSettings.AmbientLight = new Color(0.42f, 0.45f, 0.52f);
-        RenderSettings.Fog = false;
-        RenderSettings.SkyColor = Backdrop;
-
-        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
-        Camera camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 40f;
-        camera.BackgroundColor = Backdrop;
-        cameraObject.Transform.Position = new Vector3(-5.5f, 3.2f, 9.5f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0.6f, 0f));
-
-        var sunObject = new GameObject("Sun");
-        Light sun = sunObject.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = new Color(1f, 0.96f, 0.9f);
-        sun.Intensity = 1.1f;
-        sun.Shadows = LightShadows.Soft;
-        sunObject.Transform.Rotation = Mathf.Euler(52f, 150f, 0f);
-        RenderSettings.Sun = sun;
+        SceneParts.Atmosphere(Backdrop, new Color(0.42f, 0.45f, 0.52f));
+        Camera camera = SceneParts.MainCamera(Backdrop, 40f);
+        camera.Transform.Position = new Vector3(-5.5f, 3.2f, 9.5f);
+        camera.Transform.LookAt(new Vector3(0f, 0.6f, 0f));
+        SceneParts.Sun("Sun", new Color(1f, 0.96f, 0.9f), 1.1f, LightShadows.Soft, 52f, 150f);
 
         var floor = new GameObject("Floor") { Layer = LayerMask.NameToLayer("Road") };
         floor.AddComponent<MeshFilter>().SharedMesh = Primitives.Box(new Vector3(40f, 1f, 40f));

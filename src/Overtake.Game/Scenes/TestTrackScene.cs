@@ -26,21 +26,8 @@ public static class TestTrackScene
 
     public static void Build(Scene scene)
     {
-        RenderSettings.AmbientLight = new Color(0.38f, 0.42f, 0.5f);
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = Sky;
-        RenderSettings.FogStart = 80f;
-        RenderSettings.FogEnd = 450f;
-        RenderSettings.SkyColor = Sky;
-
-        var sunObject = new GameObject("Sun");
-        Light sun = sunObject.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = new Color(1f, 0.95f, 0.86f);
-        sun.Intensity = 1.05f;
-        sun.Shadows = LightShadows.Soft;
-        sunObject.Transform.Rotation = Mathf.Euler(50f, -30f, 0f);
-        RenderSettings.Sun = sun;
+        Atmosphere(Sky, new Color(0.38f, 0.42f, 0.5f), 80f, 450f);
+        Sun("Sun", new Color(1f, 0.95f, 0.86f), 1.05f, LightShadows.Soft, 50f, -30f);
 
         BuildGround();
         BuildRoad();
@@ -49,11 +36,9 @@ public static class TestTrackScene
         car.Input = new InputVehicleControls();
         VehicleRegistry.Instance.PlayerVehicle = car;
 
-        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
-        Camera camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
+        Camera camera = MainCamera(Sky);
         camera.FarClip = 1000f;
-        camera.BackgroundColor = Sky;
+        GameObject cameraObject = camera.GameObject;
         cameraObject.Transform.Position = new Vector3(0f, 2.5f, 8f);
         VehicleCamera follow = cameraObject.AddComponent<VehicleCamera>();
         follow.SetTarget(car);

@@ -15,9 +15,7 @@ public static class WidgetsScene
 
     public static void Build(Scene scene)
     {
-        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
-        Camera camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = new Color(0.16f, 0.18f, 0.22f);
+        SceneParts.MainCamera(new Color(0.16f, 0.18f, 0.22f));
 
         SpriteSheet sheet = GallerySprites.Make();
         SpriteSheet.Default = sheet;
