@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
+using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.UI;
+using Overtake.Platform.Vehicles;
 using Overtake.Render;
 using Raylib_cs;
 using Transform = Overtake.Platform.Core.Transform;
@@ -12,7 +14,8 @@ namespace Overtake;
 /// <summary>
 /// Hook for scripted window sessions, off unless <c>OVERTAKE_PROBE_DIR</c> names a folder. Then F9 writes
 /// <c>ui-N.txt</c> there (every interactable widget and every visible label with its text and window
-/// rectangle, top-left origin, one tab-separated line each) and F12 saves the window as <c>shot-N.png</c>.
+/// rectangle, top-left origin, one tab-separated line each; in a run also each traffic car's place seen
+/// from the player's car, so a script can aim its key presses) and F12 saves the window as <c>shot-N.png</c>.
 /// Files appear whole (written aside, then renamed), so a script can wait for them.
 /// </summary>
 internal sealed class TestProbe : IHostModule
@@ -121,6 +124,17 @@ internal sealed class TestProbe : IHostModule
             if (l.IsActiveAndEnabled && l.Text.Length > 0 && Visible(l))
             {
                 Line(text, "Label", l, l.Text);
+            }
+        }
+
+        // Traffic as the driver sees it: metres to the right (x) and ahead (z) of the player's car.
+        VehicleController? player = VehicleRegistry.Instance.PlayerVehicle;
+        if (player != null && EngineObject.Alive(player))
+        {
+            foreach (BotAI bot in EngineObject.FindObjectsByType<BotAI>())
+            {
+                System.Numerics.Vector3 local = player.Transform.InverseTransformPoint(bot.Transform.Position);
+                text.Append(CultureInfo.InvariantCulture, $"Traffic\t{bot.GameObject.Name}\t\t{local.X:F0}\t{local.Z:F0}\t0\t0\n");
             }
         }
 

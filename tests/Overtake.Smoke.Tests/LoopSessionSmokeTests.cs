@@ -68,27 +68,7 @@ public sealed class LoopSessionSmokeTests : IDisposable
             game.Screenshot("loop-run-red-car");
 
             // Step: drive into the traffic until the run is over, then back to the garage.
-            game.KeyDown("w");
-            try
-            {
-                int turn = 0;
-                game.WaitUntil(
-                    () =>
-                    {
-                        string side = turn++ % 2 == 0 ? "a" : "d";
-                        game.KeyDown(side);
-                        Thread.Sleep(400);
-                        game.KeyUp(side);
-                        return game.Widgets().Any(w => w.Path.EndsWith("GameOverPanel/Box/ExitMenu", StringComparison.Ordinal) && w.Kind == "Button");
-                    },
-                    "the game-over panel",
-                    TimeSpan.FromSeconds(50));
-            }
-            finally
-            {
-                game.KeyUp("w");
-            }
-
+            game.RamTrafficUntilGameOver(TimeSpan.FromSeconds(50));
             game.Screenshot("loop-game-over");
             game.Click(game.WaitForWidget("GameOverPanel/Box/ExitMenu", w => w.Kind == "Button"));
             game.WaitForLog("scene Menu shown", 2);

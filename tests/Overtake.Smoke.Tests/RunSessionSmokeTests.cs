@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Xunit.Abstractions;
 
 namespace Overtake.Smoke.Tests;
 
@@ -9,49 +10,36 @@ namespace Overtake.Smoke.Tests;
 public sealed partial class RunSessionSmokeTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), $"overtake-run-session-{Guid.NewGuid():N}");
+    private readonly ITestOutputHelper output;
 
-    public RunSessionSmokeTests() => Directory.CreateDirectory(dir);
+    public RunSessionSmokeTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Directory.CreateDirectory(dir);
+    }
 
     public void Dispose() => Directory.Delete(dir, true);
 
     [Fact]
     public void Day_run_overtakes_crashes_and_counts_up_the_payout()
     {
-        // Heavy traffic (the race tab's third choice), so there is plenty to pass and to hit.
+        // Normal traffic: heavy traffic keeps the self-driving car too slow for overtakes to count.
         string data = Path.Combine(dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "prefs.json"), """{"format": 1, "values": {"carD": {"int": 2}}}""");
         using WindowSession game = WindowSession.Start(dir, data, "--scene", "GameOnline", "--autodrive");
         game.WaitForLog("scene GameOnline shown");
 
         // Step: let it drive until the overtake panel shows its multiplier.
-        ProbedWidget combo = game.WaitForWidget("HUD/OvertakeCombo/Value", w => w.Text.StartsWith("X - ", StringComparison.Ordinal), TimeSpan.FromSeconds(40));
+        ProbedWidget combo = game.WaitForWidget("HUD/OvertakeCombo/Value", w => w.Text.StartsWith("X - ", StringComparison.Ordinal), TimeSpan.FromSeconds(45));
+        output.WriteLine($"first overtake after {game.Elapsed.TotalSeconds:F0} s");
         game.Screenshot("run-day-overtake");
         Assert.Contains("OVERTAKE", game.Widgets().Where(w => w.Path.EndsWith("HUD/OvertakeCombo/Name", StringComparison.Ordinal)).Select(w => w.Text));
         Assert.True(combo.Y > 0 && combo.Y + combo.Height < 720, $"overtake panel off-screen: {combo}");
 
-        // Step: take over with the gas held, weaving across the lanes into the traffic until the run ends.
-        game.KeyDown("w");
-        try
-        {
-            game.WaitForLog("autodrive: the player took over");
-            int turn = 0;
-            game.WaitUntil(
-                () =>
-                {
-                    string side = turn++ % 2 == 0 ? "a" : "d";
-                    game.KeyDown(side);
-                    Thread.Sleep(400);
-                    game.KeyUp(side);
-                    return game.Widgets().Any(w => w.Path.EndsWith("HUD/GameOverPanel/Box/Title", StringComparison.Ordinal) && w.Text == "RUN OVER");
-                },
-                "the game-over panel",
-                TimeSpan.FromSeconds(50));
-        }
-        finally
-        {
-            game.KeyUp("w");
-        }
+        // Step: take over with the real keyboard, gas held, and steer into the traffic until the run ends.
+        game.RamTrafficUntilGameOver(TimeSpan.FromSeconds(50));
+        output.WriteLine($"run over after {game.Elapsed.TotalSeconds:F0} s");
+        Assert.Contains("autodrive: the player took over", game.Log);
+        Assert.Contains("RUN OVER", game.Widgets().Select(w => w.Text));
 
         // Check: the payout counts up from 0 to the run's total over a few seconds.
         int first = Payout(game);

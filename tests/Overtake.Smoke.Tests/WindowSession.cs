@@ -25,6 +25,8 @@ internal sealed class WindowSession : IDisposable
     private readonly Process process;
     private readonly string probeDir;
     private readonly string logPath;
+    private readonly Stopwatch started = Stopwatch.StartNew();
+    private bool failing;
 
     private WindowSession(Process process, string probeDir, string logPath)
     {
@@ -34,6 +36,9 @@ internal sealed class WindowSession : IDisposable
     }
 
     public string DataDir { get; private init; } = string.Empty;
+
+    /// <summary>Time since the game was started, for the test's notes.</summary>
+    public TimeSpan Elapsed => started.Elapsed;
 
     /// <summary>Where a test keeps its screenshots to look at: artifacts/shots in the repository.</summary>
     public static string ShotsFolder
@@ -102,6 +107,7 @@ internal sealed class WindowSession : IDisposable
 
             if (clock.Elapsed > (timeout ?? DefaultWait))
             {
+                SaveFailureShot();
                 Assert.Fail($"no {what} within {(timeout ?? DefaultWait).TotalSeconds:F0} s\n{Tail(Log)}");
             }
 
@@ -141,6 +147,43 @@ internal sealed class WindowSession : IDisposable
         ProbedWidget? found = null;
         WaitUntil(() => (found = Widgets().FirstOrDefault(w => w.Path.EndsWith(pathEnd, StringComparison.Ordinal) && (match == null || match(w)))) != null, $"widget '{pathEnd}'", timeout);
         return found!;
+    }
+
+    /// <summary>
+    /// Holds the gas and steers with short taps of A and D at the nearest traffic car ahead (its place comes
+    /// from the probe's list) until the game-over panel shows its title.
+    /// </summary>
+    public void RamTrafficUntilGameOver(TimeSpan timeout)
+    {
+        KeyDown("w");
+        try
+        {
+            WaitUntil(
+                () =>
+                {
+                    IReadOnlyList<ProbedWidget> now = Widgets();
+                    if (now.Any(w => w.Text == "RUN OVER" && w.Path.EndsWith("GameOverPanel/Box/Title", StringComparison.Ordinal)))
+                    {
+                        return true;
+                    }
+
+                    // Traffic lines carry metres right (X) and ahead (Y) of the player's car. The car just hit
+                    // rolls on just ahead at the same speed: aim further, where a hit still has speed behind it.
+                    ProbedWidget? target = now.Where(w => w.Kind == "Traffic" && w.Y > 10 && w.Y < 150 && Math.Abs(w.X) < 12).MinBy(w => w.Y);
+                    if (target != null && Math.Abs(target.X) >= 1)
+                    {
+                        Xdo("keydown", target.X < 0 ? "a" : "d", "sleep", "0.1", "keyup", target.X < 0 ? "a" : "d");
+                    }
+
+                    return false;
+                },
+                "the game-over panel",
+                timeout);
+        }
+        finally
+        {
+            KeyUp("w");
+        }
     }
 
     /// <summary>Saves the window and copies it to artifacts/shots/<paramref name="name"/>.png; returns the copy.</summary>
@@ -198,6 +241,25 @@ internal sealed class WindowSession : IDisposable
             },
             $"a new {prefix}*{extension} from the probe");
         return Files(prefix, extension)[^1];
+    }
+
+    /// <summary>Best effort: the window as it was when a wait ran out, to look at.</summary>
+    private void SaveFailureShot()
+    {
+        if (failing)
+        {
+            return;
+        }
+
+        failing = true;
+        try
+        {
+            Screenshot("failed-" + DateTime.UtcNow.ToString("HHmmss", CultureInfo.InvariantCulture));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The wait's own failure says what went wrong.
+        }
     }
 
     private List<string> Files(string prefix, string extension) =>

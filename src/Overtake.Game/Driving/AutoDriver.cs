@@ -18,7 +18,7 @@ public sealed class AutoDriver : Behaviour
     public float cruiseSpeed = 150f;
 
     /// <summary>Metres the car leans from its lane's middle towards a car it passes in the next lane.</summary>
-    private const float PassCloseness = 1.3f;
+    private const float PassCloseness = 1.1f;
 
     private VehicleController? car;
     private SplineContainer? road;
@@ -89,7 +89,7 @@ public sealed class AutoDriver : Behaviour
         Vector3 p = car.Transform.Position;
         road!.GetNearestPoint(0, p, out Vector3 onRoad, out float t, 4, 2);
         float side = Vector3.Dot(p - onRoad, Right(road, t));
-        bool blocked = ChooseLane(side, out float gap);
+        bool blocked = ChooseLane(side, t * roadLength, out float gap);
         float ahead = t + (MathF.Max(14f, car.Speed / 3.6f * 1.2f) / roadLength);
         ahead = ahead > 1f ? ahead - 1f : ahead;
         Vector3 target = road.EvaluatePosition(0, ahead) + (Right(road, ahead) * (laneOffset + PassBias(side)));
@@ -146,7 +146,7 @@ public sealed class AutoDriver : Behaviour
     /// Moves to a free traffic lane when a car is ahead in this one; answers whether the lane kept is still
     /// taken, and how far ahead the car in it is.
     /// </summary>
-    private bool ChooseLane(float side, out float gap)
+    private bool ChooseLane(float side, float along, out float gap)
     {
         gap = float.MaxValue;
         NewTrafficManager? traffic = NewTrafficManager.instance;
@@ -155,18 +155,29 @@ public sealed class AutoDriver : Behaviour
             return false;
         }
 
+        // Where the traffic drives here: on map A two lanes move sideways outside the three-lane stretch.
         float reach = MathF.Max(45f, car!.Speed / 3.6f * 2.5f);
-        gap = Gap(traffic, side, laneOffset, 2f, reach);
+        bool onALane = false;
+        for (int i = 0; i < traffic.lanes.Count; i++)
+        {
+            onALane |= LaneHere(traffic, i, along) is float o && MathF.Abs(o - laneOffset) < 0.5f;
+        }
+
+        gap = onALane ? Gap(traffic, side, laneOffset, 2f, reach) : 0f;
         if (gap == float.MaxValue)
         {
             return false;
         }
 
         float best = laneOffset;
-        float bestGap = gap;
+        float bestGap = onALane ? gap : -1f;
         for (int i = 0; i < traffic.lanes.Count; i++)
         {
-            float offset = traffic.lanes[i].offset;
+            if (LaneHere(traffic, i, along) is not float offset)
+            {
+                continue;
+            }
+
             float g = Gap(traffic, side, offset, 10f, reach);
             if (g > bestGap || (g == bestGap && MathF.Abs(offset - side) < MathF.Abs(best - side)))
             {
@@ -178,6 +189,23 @@ public sealed class AutoDriver : Behaviour
         laneOffset = best;
         gap = bestGap;
         return gap != float.MaxValue;
+    }
+
+    /// <summary>The side offset of lane <paramref name="i"/> at this distance along the road, or null where it has no traffic.</summary>
+    private static float? LaneHere(NewTrafficManager m, int i, float along)
+    {
+        Lane lane = m.lanes[i];
+        if (lane.useLimitedSpawn && (along < lane.spawnStartDistance || along > lane.spawnEndDistance))
+        {
+            return null;
+        }
+
+        if (m.useSpecialRoad && i <= 1 && (along < m.start3line || along > m.end3line))
+        {
+            return lane.offset + m.offsetTwoLine + (i * 0.25f);
+        }
+
+        return lane.offset;
     }
 
     /// <summary>Distance to the nearest traffic car ahead (or up to <paramref name="behind"/> m behind) in the lane at <paramref name="offset"/>.</summary>
