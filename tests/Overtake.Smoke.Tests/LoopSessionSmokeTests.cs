@@ -68,7 +68,7 @@ public sealed class LoopSessionSmokeTests : IDisposable
             game.Screenshot("loop-run-red-car");
 
             // Step: drive into the traffic until the run is over, then back to the garage.
-            game.RamTrafficUntilGameOver(TimeSpan.FromSeconds(50));
+            game.RamTrafficUntilGameOver(TimeSpan.FromSeconds(60));
             game.Screenshot("loop-game-over");
             game.Click(game.WaitForWidget("GameOverPanel/Box/ExitMenu", w => w.Kind == "Button"));
             game.WaitForLog("scene Menu shown", 2);

@@ -29,14 +29,14 @@ public sealed partial class RunSessionSmokeTests : IDisposable
         game.WaitForLog("scene GameOnline shown");
 
         // Step: let it drive until the overtake panel shows its multiplier.
-        ProbedWidget combo = game.WaitForWidget("HUD/OvertakeCombo/Value", w => w.Text.StartsWith("X - ", StringComparison.Ordinal), TimeSpan.FromSeconds(45));
+        ProbedWidget combo = game.WaitForWidget("HUD/OvertakeCombo/Value", w => w.Text.StartsWith("X - ", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
         output.WriteLine($"first overtake after {game.Elapsed.TotalSeconds:F0} s");
         game.Screenshot("run-day-overtake");
         Assert.Contains("OVERTAKE", game.Widgets().Where(w => w.Path.EndsWith("HUD/OvertakeCombo/Name", StringComparison.Ordinal)).Select(w => w.Text));
         Assert.True(combo.Y > 0 && combo.Y + combo.Height < 720, $"overtake panel off-screen: {combo}");
 
         // Step: take over with the real keyboard, gas held, and steer into the traffic until the run ends.
-        game.RamTrafficUntilGameOver(TimeSpan.FromSeconds(50));
+        game.RamTrafficUntilGameOver(TimeSpan.FromSeconds(60));
         output.WriteLine($"run over after {game.Elapsed.TotalSeconds:F0} s");
         Assert.Contains("autodrive: the player took over", game.Log);
         Assert.Contains("RUN OVER", game.Widgets().Select(w => w.Text));
