@@ -17,8 +17,9 @@ namespace Overtake.Bench;
 
 /// <summary>
 /// A real run on map A: booted through the boot scene's managers, the player's car driven by itself along
-/// the road at 150 km/h for 30 simulated seconds. Headless: time and bytes of one physics step. In the
-/// window (the executable under Xvfb, 1280×720, quality 1): median and 99th percentile frame times.
+/// the road at 150 km/h for 30 simulated seconds (timed once it has got up to that speed). Headless: time and
+/// bytes of one physics step. In the window (the executable under Xvfb, 1280×720, quality 1): median and 99th
+/// percentile frame times.
 /// </summary>
 public sealed partial class RunBenchmark : IBenchmark
 {
@@ -56,8 +57,10 @@ public sealed partial class RunBenchmark : IBenchmark
                 return;
             }
 
-            AutoDriver.Install();
+            // Up to cruising speed first (the car needs about 20 s from a standstill), so the steps timed are at 150 km/h.
+            AutoDriver driver = AutoDriver.Install();
             host.Frames(WarmupSteps);
+            host.Until(() => (VehicleRegistry.Instance.PlayerVehicle?.Speed ?? 0f) >= driver.cruiseSpeed - 5f, 40f);
 
             var times = new double[Steps];
             double speedSum = 0;

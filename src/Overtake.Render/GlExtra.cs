@@ -30,6 +30,8 @@ internal static unsafe class GlExtra
     private static delegate* unmanaged[Stdcall]<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
     private static delegate* unmanaged[Stdcall]<int, uint, void> bindFramebuffer;
     private static delegate* unmanaged[Stdcall]<int, int*, void> getIntegerv;
+    private static delegate* unmanaged[Stdcall]<int, uint, void> bindTexture;
+    private static delegate* unmanaged[Stdcall]<int, int, int, void> texParameteri;
     private static bool loaded;
 
     /// <summary>Whether multisampled targets and blits can be made (after <see cref="Load"/>).</summary>
@@ -69,6 +71,8 @@ internal static unsafe class GlExtra
         blitFramebuffer = (delegate* unmanaged[Stdcall]<int, int, int, int, int, int, int, int, int, int, void>)Find("glBlitFramebuffer");
         bindFramebuffer = (delegate* unmanaged[Stdcall]<int, uint, void>)Find("glBindFramebuffer");
         getIntegerv = (delegate* unmanaged[Stdcall]<int, int*, void>)Find("glGetIntegerv");
+        bindTexture = (delegate* unmanaged[Stdcall]<int, uint, void>)Find("glBindTexture");
+        texParameteri = (delegate* unmanaged[Stdcall]<int, int, int, void>)Find("glTexParameteri");
         Available = genRenderbuffers != null && deleteRenderbuffers != null && bindRenderbuffer != null
             && renderbufferStorageMultisample != null && blitFramebuffer != null && bindFramebuffer != null && getIntegerv != null;
         if (!Available)
@@ -91,6 +95,29 @@ internal static unsafe class GlExtra
         renderbufferStorageMultisample(RenderbufferTarget, samples, depth ? DepthComponent24 : Rgba8, width, height);
         bindRenderbuffer(RenderbufferTarget, 0);
         return id;
+    }
+
+    /// <summary>
+    /// Makes a depth texture compare in the sampler (a shadow sampler) with bilinear filtering, so one
+    /// lookup blends four comparisons; false when the calls are missing.
+    /// </summary>
+    public static bool MakeShadowSampler(uint texture)
+    {
+        if (bindTexture == null || texParameteri == null)
+        {
+            return false;
+        }
+
+        const int texture2D = 0x0DE1;
+        bindTexture(texture2D, texture);
+        texParameteri(texture2D, 0x884C, 0x884E); // compare mode: compare the reference to the texture
+        texParameteri(texture2D, 0x884D, 0x0203); // compare function: less or equal means lit
+        texParameteri(texture2D, 0x2801, Linear); // min filter
+        texParameteri(texture2D, 0x2800, Linear); // mag filter
+        texParameteri(texture2D, 0x2802, 0x812F); // wrap S: clamp to edge
+        texParameteri(texture2D, 0x2803, 0x812F); // wrap T
+        bindTexture(texture2D, 0);
+        return true;
     }
 
     public static void DeleteRenderbuffer(uint id)

@@ -4,13 +4,16 @@ using Raylib_cs;
 namespace Overtake.Render;
 
 /// <summary>
-/// Our one lit shader: sun with optional shadow map (one comparison when hard, 3x3 filtered when soft), ambient light, up to <see cref="MaxLights"/> point and
+/// Our one lit shader: sun with optional shadow map (one filtered comparison when hard, four when soft), ambient light, up to <see cref="MaxLights"/> point and
 /// spot lights, Blinn-Phong specular from metallic/smoothness, emission, linear distance fog, and an unlit
 /// switch. Lighting is computed in world space, where our left-handed numbers work as they are.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
     public const int MaxLights = 8;
+
+    /// <summary>Rooms for lights the variants are compiled with; an object takes the smallest that fits.</summary>
+    public static readonly int[] LightRooms = { 0, 2, 4, MaxLights };
 
     private const string VertexSource = """
         #version 330
@@ -39,9 +42,10 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // SHADOWS (0 none, 1 one filtered tap, 2 four), LIGHTS (room for point and spot lights) and TEXTURED
+    // are set per compiled variant: software GL runs both sides of every branch, so a switch in a uniform would
+    // cost the work even where it is off.
     private const string FragmentSource = """
-        #version 330
-        #define MAX_LIGHTS 8
         in vec3 fragPos;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -50,7 +54,7 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
 
         uniform sampler2D texture0;
-        uniform sampler2D texture1;
+        uniform sampler2DShadow texture1;
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform float metallic;
@@ -65,36 +69,44 @@ internal sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform int lightCount;
-        uniform vec4 lightPos[MAX_LIGHTS];
-        uniform vec4 lightDir[MAX_LIGHTS];
-        uniform vec4 lightColor[MAX_LIGHTS];
-        uniform vec2 lightCone[MAX_LIGHTS];
-        uniform int shadowOn;
-        uniform int shadowSoft;
+        #if LIGHTS > 0
+        uniform vec4 lightPos[LIGHTS];
+        uniform vec4 lightDir[LIGHTS];
+        uniform vec4 lightColor[LIGHTS];
+        uniform vec2 lightCone[LIGHTS];
+        #endif
         uniform float shadowTexel;
 
         float sunShadow(vec3 n, vec3 l)
         {
-            if (shadowOn == 0) return 1.0;
+        #if SHADOWS == 0
+            return 1.0;
+        #else
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, l)), 0.0008);
-            if (shadowSoft == 0) return (p.z - bias > texture(texture1, p.xy).r) ? 0.0 : 1.0;
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-            {
-                for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(texture1, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
-                }
-            }
-            return lit / 9.0;
+            float z = p.z - bias;
+            // The map compares in hardware with bilinear filtering: one tap already blends 2x2 texels,
+            // four taps half a texel apart make a smooth 3x3 tent for soft shadows.
+        #if SHADOWS == 1
+            return texture(texture1, vec3(p.xy, z));
+        #else
+            float o = 0.5 * shadowTexel;
+            float lit = texture(texture1, vec3(p.xy + vec2(-o, -o), z));
+            lit += texture(texture1, vec3(p.xy + vec2(o, -o), z));
+            lit += texture(texture1, vec3(p.xy + vec2(-o, o), z));
+            lit += texture(texture1, vec3(p.xy + vec2(o, o), z));
+            return lit * 0.25;
+        #endif
+        #endif
         }
 
         void main()
         {
-            vec4 albedo = baseColor * fragColor * texture(texture0, fragTexCoord);
+            vec4 albedo = baseColor * fragColor;
+        #if TEXTURED
+            albedo *= texture(texture0, fragTexCoord);
+        #endif
             vec3 color;
             if (unlit != 0)
             {
@@ -124,7 +136,11 @@ internal sealed class LitShader : IDisposable
                     specular += sunColor * pow(max(dot(n, h), 0.0), shininess) * specScale * s * ndl;
                 }
 
-                for (int i = 0; i < MAX_LIGHTS; i++)
+            #if LIGHTS > 0
+                // The lights that reach this object, listed per draw. LIGHTS is this variant's room: the loop
+                // is unrolled, and software GL works through every turn for every pixel, so objects with few
+                // lights get a variant with few turns.
+                for (int i = 0; i < LIGHTS; i++)
                 {
                     if (i >= lightCount) break;
                     vec3 toLight = lightPos[i].xyz - fragPos;
@@ -144,6 +160,7 @@ internal sealed class LitShader : IDisposable
                     vec3 h = normalize(li + v);
                     specular += lightColor[i].rgb * pow(max(dot(n, h), 0.0), shininess) * specScale * att * nl;
                 }
+            #endif
 
                 // No environment map: metals reflect a share of the ambient sky so they don't go black.
                 vec3 envReflect = specTint * ambient * (0.4 + 0.9 * smoothness) * (0.5 + 0.5 * metallic);
@@ -180,10 +197,16 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    public LitShader()
+    /// <summary>
+    /// Compiles the variant with no sun shadows (0), one filtered shadow tap (1) or four (2), room for
+    /// this many lights, and with or without a base texture.
+    /// </summary>
+    public LitShader(int shadowTaps, int lights, bool textured)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        DepthShader = Raylib.LoadShaderFromMemory(DepthVertexSource, DepthFragmentSource);
+        ShadowTaps = shadowTaps;
+        Lights = lights;
+        string defines = $"#version 330\n#define SHADOWS {shadowTaps}\n#define LIGHTS {lights}\n#define TEXTURED {(textured ? 1 : 0)}\n";
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, defines + FragmentSource);
         BaseColor = Loc("baseColor");
         Emission = Loc("emission");
         Metallic = Loc("metallic");
@@ -201,17 +224,28 @@ internal sealed class LitShader : IDisposable
         LightDir = Loc("lightDir");
         LightColor = Loc("lightColor");
         LightCone = Loc("lightCone");
-        ShadowOn = Loc("shadowOn");
-        ShadowSoft = Loc("shadowSoft");
         ShadowTexel = Loc("shadowTexel");
         LightVP = Loc("lightVP");
     }
 
     public Shader Shader { get; }
 
-    public Shader DepthShader { get; }
+    public int ShadowTaps { get; }
 
-    public bool IsValid => Raylib.IsShaderValid(Shader) && Raylib.IsShaderValid(DepthShader);
+    public int Lights { get; }
+
+    /// <summary>The material whose uniforms this program holds (each program keeps its own).</summary>
+    public Overtake.Platform.Rendering.Material? LastMaterial { get; set; }
+
+    public int LastMaterialVersion { get; set; }
+
+    /// <summary>The camera pass whose scene uniforms this program holds.</summary>
+    public long ScenePass { get; set; } = -1;
+
+    /// <summary>Which of the scene's lights this program holds, as a bit set, and how many.</summary>
+    public int LightSet { get; set; } = -1;
+
+    public bool IsValid => Raylib.IsShaderValid(Shader);
 
     public int BaseColor { get; }
 
@@ -247,10 +281,6 @@ internal sealed class LitShader : IDisposable
 
     public int LightCone { get; }
 
-    public int ShadowOn { get; }
-
-    public int ShadowSoft { get; }
-
     public int ShadowTexel { get; }
 
     public int LightVP { get; }
@@ -265,11 +295,10 @@ internal sealed class LitShader : IDisposable
 
     public void Set(int loc, Vector4 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
 
-    public void Dispose()
-    {
-        Raylib.UnloadShader(Shader);
-        Raylib.UnloadShader(DepthShader);
-    }
+    /// <summary>The shadow map's shader: positions only, no colour work.</summary>
+    public static Shader LoadDepthShader() => Raylib.LoadShaderFromMemory(DepthVertexSource, DepthFragmentSource);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 }

@@ -7,7 +7,7 @@ namespace Overtake.Render;
 
 /// <summary>
 /// Brings the scene image to the window: a plain (scaling) copy when no effect is on, otherwise one
-/// full-window pass that adds bloom, grades the colour and darkens the corners. Bloom is a bright pass
+/// full-window pass that smooths edges (on levels without MSAA), adds bloom, grades the colour and darkens the corners. Bloom is a bright pass
 /// into quarter size, a short chain of halvings, then the chain summed back up; every level is small, so
 /// software GL keeps up.
 /// </summary>
@@ -66,22 +66,51 @@ internal sealed class PostProcess : IDisposable
         }
         """;
 
+    // Compiled once per mix of effects: software GL runs both sides of a branch, so switches are #defines.
     private const string CompositeSource = """
-        #version 330
         in vec2 fragTexCoord;
         out vec4 finalColor;
         uniform sampler2D texture0;
         uniform sampler2D bloomTexture;
+        uniform vec2 sceneTexel;
         uniform float bloomIntensity;
         uniform vec3 gradeScale;
         uniform float contrast;
         uniform float saturation;
         uniform float vignette;
         uniform vec2 vignetteShape;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        // Edge smoothing: four diagonal taps find the edge's direction from their brightness, then two
+        // samples along the edge blend it; where the contrast is low (no edge) the centre stays as it is.
+        // Software GL pays for every tap on every pixel (it runs both sides of a branch), so there are few.
+        vec3 smoothed(vec2 uv, vec3 m)
+        {
+            vec2 t = sceneTexel;
+            float nw = luma(texture(texture0, uv + vec2(-0.5, -0.5) * t).rgb);
+            float ne = luma(texture(texture0, uv + vec2(0.5, -0.5) * t).rgb);
+            float sw = luma(texture(texture0, uv + vec2(-0.5, 0.5) * t).rgb);
+            float se = luma(texture(texture0, uv + vec2(0.5, 0.5) * t).rgb);
+            float lm = luma(m);
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            float edge = clamp((hi - lo) / max(0.04, hi * 0.125) - 0.5, 0.0, 1.0);
+            vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -8.0, 8.0) * t;
+            vec3 along = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+            return mix(m, along, edge);
+        }
+
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb;
+        #if SMOOTH
+            c = smoothed(fragTexCoord, c);
+        #endif
+        #if BLOOM
             c += texture(bloomTexture, fragTexCoord).rgb * bloomIntensity;
+        #endif
             c *= gradeScale;
             c = (c - 0.5) * contrast + 0.5;
             float luma = dot(c, vec3(0.2126, 0.7152, 0.0722));
@@ -94,18 +123,11 @@ internal sealed class PostProcess : IDisposable
 
     private readonly Shader down;
     private readonly Shader up;
-    private readonly Shader composite;
     private readonly int downTexel;
     private readonly int downThreshold;
     private readonly int downPrefilter;
     private readonly int upTexel;
-    private readonly int compositeBloom;
-    private readonly int compositeBloomIntensity;
-    private readonly int compositeGrade;
-    private readonly int compositeContrast;
-    private readonly int compositeSaturation;
-    private readonly int compositeVignette;
-    private readonly int compositeVignetteShape;
+    private readonly Composite[] composites = new Composite[4];
     private readonly RenderTexture2D[] levels = new RenderTexture2D[MaxBloomLevels];
     private int levelCount;
     private int levelsForWidth;
@@ -115,52 +137,57 @@ internal sealed class PostProcess : IDisposable
     {
         down = Raylib.LoadShaderFromMemory(null, DownSource);
         up = Raylib.LoadShaderFromMemory(null, UpSource);
-        composite = Raylib.LoadShaderFromMemory(null, CompositeSource);
         downTexel = Raylib.GetShaderLocation(down, "texel");
         downThreshold = Raylib.GetShaderLocation(down, "threshold");
         downPrefilter = Raylib.GetShaderLocation(down, "prefilter");
         upTexel = Raylib.GetShaderLocation(up, "texel");
-        compositeBloom = Raylib.GetShaderLocation(composite, "bloomTexture");
-        compositeBloomIntensity = Raylib.GetShaderLocation(composite, "bloomIntensity");
-        compositeGrade = Raylib.GetShaderLocation(composite, "gradeScale");
-        compositeContrast = Raylib.GetShaderLocation(composite, "contrast");
-        compositeSaturation = Raylib.GetShaderLocation(composite, "saturation");
-        compositeVignette = Raylib.GetShaderLocation(composite, "vignette");
-        compositeVignetteShape = Raylib.GetShaderLocation(composite, "vignetteShape");
-        IsValid = Raylib.IsShaderValid(down) && Raylib.IsShaderValid(up) && Raylib.IsShaderValid(composite);
+        for (int i = 0; i < composites.Length; i++)
+        {
+            composites[i] = new Composite((i & 1) != 0, (i & 2) != 0);
+        }
+
+        IsValid = Raylib.IsShaderValid(down) && Raylib.IsShaderValid(up) && composites.All(c => c.IsValid);
     }
 
     public bool IsValid { get; }
 
-    /// <summary>Draws the scene image over the whole window with the effects of this frame.</summary>
-    public void Present(SceneTarget scene, in PostEffects fx, int windowWidth, int windowHeight)
+    /// <summary>Draws the scene image over the whole window with the effects of this frame, its edges smoothed when asked.</summary>
+    public void Present(SceneTarget scene, in PostEffects fx, bool smoothEdges, int windowWidth, int windowHeight)
     {
-        if (!fx.Any || !IsValid)
+        if ((!fx.Any && !smoothEdges) || !IsValid)
         {
             Copy(scene, windowWidth, windowHeight);
             return;
         }
 
-        RlTexture bloom = scene.Color;
+        RlTexture bloom = default;
         float bloomIntensity = 0f;
-        if (fx.Bloom && EnsureLevels(scene.Width, scene.Height))
+        bool bloomOn = fx.Bloom && EnsureLevels(scene.Width, scene.Height);
+        if (bloomOn)
         {
             bloom = Bloom(scene, fx.BloomThreshold);
             bloomIntensity = fx.BloomIntensity * BloomGain / levelCount;
         }
 
+        Composite c = composites[(bloomOn ? 1 : 0) | (smoothEdges ? 2 : 0)];
+        Shader composite = c.Shader;
         Raylib.BeginShaderMode(composite);
-        SetFloat(composite, compositeBloomIntensity, bloomIntensity);
-        Raylib.SetShaderValue(composite, compositeGrade, new Vector3(fx.Tint.r, fx.Tint.g, fx.Tint.b) * fx.ExposureScale, ShaderUniformDataType.Vec3);
-        SetFloat(composite, compositeContrast, fx.Contrast);
-        SetFloat(composite, compositeSaturation, fx.Saturation);
-        SetFloat(composite, compositeVignette, fx.Vignette);
+        Raylib.SetShaderValue(composite, c.SceneTexel, new Vector2(1f / scene.Width, 1f / scene.Height), ShaderUniformDataType.Vec2);
+        SetFloat(composite, c.BloomIntensity, bloomIntensity);
+        Raylib.SetShaderValue(composite, c.Grade, new Vector3(fx.Tint.r, fx.Tint.g, fx.Tint.b) * fx.ExposureScale, ShaderUniformDataType.Vec3);
+        SetFloat(composite, c.Contrast, fx.Contrast);
+        SetFloat(composite, c.Saturation, fx.Saturation);
+        SetFloat(composite, c.Vignette, fx.Vignette);
 
         // Distance 1 at the corners, round on a wide window.
         float aspect = (float)windowWidth / Math.Max(1, windowHeight);
         Vector2 shape = new Vector2(aspect, 1f) / (new Vector2(aspect, 1f).Length() * 0.5f);
-        Raylib.SetShaderValue(composite, compositeVignetteShape, shape, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValueTexture(composite, compositeBloom, bloom);
+        Raylib.SetShaderValue(composite, c.VignetteShape, shape, ShaderUniformDataType.Vec2);
+        if (bloomOn)
+        {
+            Raylib.SetShaderValueTexture(composite, c.Bloom, bloom);
+        }
+
         DrawFlipped(scene.Color, windowWidth, windowHeight);
         Raylib.EndShaderMode();
     }
@@ -170,7 +197,10 @@ internal sealed class PostProcess : IDisposable
         FreeLevels();
         Raylib.UnloadShader(down);
         Raylib.UnloadShader(up);
-        Raylib.UnloadShader(composite);
+        foreach (Composite c in composites)
+        {
+            Raylib.UnloadShader(c.Shader);
+        }
     }
 
     private static void Copy(SceneTarget scene, int windowWidth, int windowHeight)
@@ -264,5 +294,43 @@ internal sealed class PostProcess : IDisposable
         levelCount = 0;
         levelsForWidth = 0;
         levelsForHeight = 0;
+    }
+
+    /// <summary>One compiled mix of the full-window pass and where its uniforms are.</summary>
+    private sealed class Composite
+    {
+        public Composite(bool bloom, bool smooth)
+        {
+            string source = $"#version 330\n#define BLOOM {(bloom ? 1 : 0)}\n#define SMOOTH {(smooth ? 1 : 0)}\n" + CompositeSource;
+            Shader = Raylib.LoadShaderFromMemory(null, source);
+            Bloom = Raylib.GetShaderLocation(Shader, "bloomTexture");
+            SceneTexel = Raylib.GetShaderLocation(Shader, "sceneTexel");
+            BloomIntensity = Raylib.GetShaderLocation(Shader, "bloomIntensity");
+            Grade = Raylib.GetShaderLocation(Shader, "gradeScale");
+            Contrast = Raylib.GetShaderLocation(Shader, "contrast");
+            Saturation = Raylib.GetShaderLocation(Shader, "saturation");
+            Vignette = Raylib.GetShaderLocation(Shader, "vignette");
+            VignetteShape = Raylib.GetShaderLocation(Shader, "vignetteShape");
+        }
+
+        public Shader Shader { get; }
+
+        public bool IsValid => Raylib.IsShaderValid(Shader);
+
+        public int Bloom { get; }
+
+        public int SceneTexel { get; }
+
+        public int BloomIntensity { get; }
+
+        public int Grade { get; }
+
+        public int Contrast { get; }
+
+        public int Saturation { get; }
+
+        public int Vignette { get; }
+
+        public int VignetteShape { get; }
     }
 }

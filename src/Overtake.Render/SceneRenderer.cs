@@ -27,7 +27,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullBack = 1;
     private const int EvictAfterFrames = 600;
 
-    private readonly LitShader shader;
+    // Compiled on first use: [shadow taps, room for lights, textured].
+    private readonly LitShader?[,,] variants = new LitShader?[3, LitShader.LightRooms.Length, 2];
+    private readonly Shader depthShader;
+    private readonly Vector4[] objLightPos = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] objLightDir = new Vector4[LitShader.MaxLights];
+    private readonly Vector4[] objLightColor = new Vector4[LitShader.MaxLights];
+    private readonly Vector2[] objLightCone = new Vector2[LitShader.MaxLights];
     private readonly MeshCache meshes = new();
     private readonly TextureCache textures = new();
     private readonly List<DrawItem> opaque = new(1024);
@@ -43,7 +49,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector2[] lightCone = new Vector2[LitShader.MaxLights];
     private readonly EngineMaterial fallbackMaterial = new("Lit", "Default");
     private readonly SceneTarget sceneTarget = new();
-    private readonly PostProcess post;
+    private readonly PostProcess postProcess;
     private ShadowMap shadowMap;
     private (int Width, int Height) renderSize;
     private RlMaterial litMaterial;
@@ -52,23 +58,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool sweepPending;
     private EngineMaterial? lastMaterial;
     private int lastMaterialVersion;
+    private int sceneLightCount;
+    private int shadowTaps;
+    private long scenePass;
+    private LitShader? shader;
+    private SceneValues sceneValues;
 
     public SceneRenderer()
     {
-        shader = new LitShader();
-        if (!shader.IsValid)
+        depthShader = LitShader.LoadDepthShader();
+        if (!Variant(0, 0, false).IsValid || !Raylib.IsShaderValid(depthShader))
         {
             Log.Error("the lit shader did not compile; objects will not draw");
         }
 
         litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = shader.Shader;
         depthMaterial = Raylib.LoadMaterialDefault();
-        depthMaterial.Shader = shader.DepthShader;
+        depthMaterial.Shader = depthShader;
         GlExtra.Load();
         shadowMap = new ShadowMap(Quality.ShadowMapSize);
-        post = new PostProcess();
-        if (!post.IsValid)
+        postProcess = new PostProcess();
+        if (!postProcess.IsValid)
         {
             Log.Error("the post-processing shaders did not compile; effects are off");
         }
@@ -146,11 +156,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool shadows = ShadowsEnabled && quality.Shadows;
             VolumeProfile? profile = Volume.Active?.Profile;
             PostEffects fx = RenderPlan.Effects(profile, BloomAllowed);
+            bool smoothEdges = quality.EdgeSmoothing && msaa <= 1;
+            bool post = fx.Any || smoothEdges;
             bool windowSized = w == windowWidth && h == windowHeight;
             renderSize = (w, h);
 
             // Nothing to do between the camera and the window: skip the copy.
-            if (windowSized && !fx.Any && (msaa <= 1 || !GlExtra.Available))
+            if (windowSized && !post && (msaa <= 1 || !GlExtra.Available))
             {
                 Raylib.ClearBackground(ToRl(main.BackgroundColor));
                 RenderCamera(main, w, h, shadows);
@@ -161,14 +173,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 sceneTarget.Begin();
                 Raylib.ClearBackground(ToRl(main.BackgroundColor));
                 RenderCamera(main, w, h, shadows);
-                if (windowSized && !fx.Any)
+                if (windowSized && !post)
                 {
                     sceneTarget.EndInto(0); // resolve the samples straight into the window
                 }
                 else
                 {
                     sceneTarget.End();
-                    post.Present(sceneTarget, fx, windowWidth, windowHeight);
+                    postProcess.Present(sceneTarget, fx, smoothEdges, windowWidth, windowHeight);
                 }
             }
         }
@@ -202,12 +214,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         textures.Dispose();
         shadowMap.Dispose();
         sceneTarget.Dispose();
-        post.Dispose();
+        postProcess.Dispose();
 
         // The shaders belong to LitShader; free only the material map arrays here.
         Raylib.MemFree(litMaterial.Maps);
         Raylib.MemFree(depthMaterial.Maps);
-        shader.Dispose();
+        foreach (LitShader? v in variants)
+        {
+            v?.Dispose();
+        }
+
+        Raylib.UnloadShader(depthShader);
     }
 
     private void OnSceneUnloaded(Scene scene) => sweepPending = true;
@@ -244,10 +261,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 shadowMap = new ShadowMap(size);
             }
 
+            castShadows = shadowMap.IsValid;
+        }
+
+        shadowTaps = !castShadows ? 0 : shadowKind == LightShadows.Soft && Quality.SoftShadows ? 2 : 1;
+        scenePass++;
+        sceneValues.LightVP = Matrix4x4.Identity;
+        sceneValues.ShadowTexel = 1f / shadowMap.Size;
+        if (castShadows)
+        {
             Vector3 camForward = Vector3.Transform(Vector3.UnitZ, camRot);
             Matrix4x4 lightVp = shadowMap.Render(casters, depthMaterial, meshes, frame, sunDir, camPos + (camForward * ShadowDistance * 0.6f), ShadowDistance, width, height);
-            Raylib.SetShaderValueMatrix(shader.Shader, shader.LightVP, Matrix4x4.Transpose(lightVp));
-            shader.Set(shader.ShadowTexel, 1f / shadowMap.Size);
+            sceneValues.LightVP = Matrix4x4.Transpose(lightVp);
             litMaterial.Maps[1].Texture = shadowMap.DepthTexture;
         }
         else
@@ -255,9 +280,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             litMaterial.Maps[1].Texture = default;
         }
 
-        shader.Set(shader.ShadowOn, castShadows ? 1 : 0);
-        shader.Set(shader.ShadowSoft, shadowKind == LightShadows.Soft ? 1 : 0);
-        SetSceneUniforms(cam, camPos, sun, sunDir, far);
+        PrepareScene(cam, camPos, sun, sunDir, far);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -270,6 +293,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
+        // Near to far: the depth test then rejects hidden pixels before they are shaded, which is most of
+        // the cost under software GL.
+        opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (DrawItem item in opaque)
         {
             Draw(item);
@@ -306,11 +332,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         EngineMaterial m = item.Material;
+        int lightSet = ObjectLights(item, out int lightCount);
+        int room = 0;
+        while (LitShader.LightRooms[room] < lightCount)
+        {
+            room++;
+        }
+
+        LitShader v = Variant(shadowTaps, room, m.GetTexture("_BaseMap") != null);
+        if (v != shader)
+        {
+            shader = v;
+            litMaterial.Shader = v.Shader;
+        }
+
+        if (v.ScenePass != scenePass)
+        {
+            SetSceneUniforms(v);
+        }
+
+        if (!ReferenceEquals(m, v.LastMaterial) || m.Version != v.LastMaterialVersion)
+        {
+            SetMaterialUniforms(v, m);
+            v.LastMaterial = m;
+            v.LastMaterialVersion = m.Version;
+        }
+
         if (!ReferenceEquals(m, lastMaterial) || m.Version != lastMaterialVersion)
         {
-            SetMaterialUniforms(m);
+            SetMaterialTexture(m);
             lastMaterial = m;
             lastMaterialVersion = m.Version;
+        }
+
+        if (v.LightSet != lightSet)
+        {
+            SetObjectLights(v, lightSet, lightCount);
         }
 
         Matrix4x4 model = Matrix4x4.Transpose(item.World);
@@ -322,7 +379,67 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawnObjects++;
     }
 
-    private void SetMaterialUniforms(EngineMaterial m)
+    /// <summary>The scene's lights whose reach touches the object, as a bit set over the scene's list.</summary>
+    private int ObjectLights(in DrawItem item, out int count)
+    {
+        int set = 0;
+        count = 0;
+        for (int i = 0; i < sceneLightCount; i++)
+        {
+            Vector4 l = lightPos[i];
+            float reach = l.W + item.Radius;
+            if (Vector3.DistanceSquared(new Vector3(l.X, l.Y, l.Z), item.Center) < reach * reach)
+            {
+                set |= 1 << i;
+                count++;
+            }
+        }
+
+        return set;
+    }
+
+    private void SetObjectLights(LitShader v, int set, int count)
+    {
+        v.LightSet = set;
+        v.Set(v.LightCount, count);
+        if (count == 0)
+        {
+            return;
+        }
+
+        int k = 0;
+        for (int i = 0; i < sceneLightCount; i++)
+        {
+            if ((set & (1 << i)) != 0)
+            {
+                objLightPos[k] = lightPos[i];
+                objLightDir[k] = lightDir[i];
+                objLightColor[k] = lightColor[i];
+                objLightCone[k] = lightCone[i];
+                k++;
+            }
+        }
+
+        Raylib.SetShaderValueV(v.Shader, v.LightPos, objLightPos.AsSpan(0, count), ShaderUniformDataType.Vec4, count);
+        Raylib.SetShaderValueV(v.Shader, v.LightDir, objLightDir.AsSpan(0, count), ShaderUniformDataType.Vec4, count);
+        Raylib.SetShaderValueV(v.Shader, v.LightColor, objLightColor.AsSpan(0, count), ShaderUniformDataType.Vec4, count);
+        Raylib.SetShaderValueV(v.Shader, v.LightCone, objLightCone.AsSpan(0, count), ShaderUniformDataType.Vec2, count);
+    }
+
+    private LitShader Variant(int taps, int room, bool textured)
+    {
+        int t = textured ? 1 : 0;
+        LitShader? v = variants[taps, room, t];
+        if (v == null)
+        {
+            v = new LitShader(taps, LitShader.LightRooms[room], textured);
+            variants[taps, room, t] = v;
+        }
+
+        return v;
+    }
+
+    private static void SetMaterialUniforms(LitShader shader, EngineMaterial m)
     {
         EngineColor baseColor = m.GetColor("_BaseColor");
         shader.Set(shader.BaseColor, new Vector4(baseColor.r, baseColor.g, baseColor.b, baseColor.a));
@@ -337,22 +454,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shader.Set(shader.Metallic, Mathf.Clamp01(m.GetFloat("_Metallic")));
         shader.Set(shader.Smoothness, Mathf.Clamp01(m.HasProperty("_Smoothness") ? m.GetFloat("_Smoothness") : 0.5f));
         shader.Set(shader.Unlit, m.ShaderName == "Unlit" ? 1 : 0);
+    }
+
+    /// <summary>The material's texture goes on the shared material, whichever program draws it.</summary>
+    private void SetMaterialTexture(EngineMaterial m)
+    {
         Platform.Rendering.Texture2D? tex = m.GetTexture("_BaseMap");
         litMaterial.Maps[0].Texture = tex != null
             ? textures.Get(tex, frame)
             : new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    private void SetSceneUniforms(Camera cam, Vector3 camPos, Light? sun, Vector3 sunDir, float far)
+    /// <summary>Works out this camera pass's scene uniforms and the lights nearest the camera.</summary>
+    private void PrepareScene(Camera cam, Vector3 camPos, Light? sun, Vector3 sunDir, float far)
     {
-        shader.Set(shader.ViewPos, camPos);
-        shader.Set(shader.SunDir, sunDir);
-        shader.Set(shader.SunColor, sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero);
-        shader.Set(shader.Ambient, Rgb(RenderSettings.AmbientLight));
+        sceneValues.ViewPos = camPos;
+        sceneValues.SunDir = sunDir;
+        sceneValues.SunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
+        sceneValues.Ambient = Rgb(RenderSettings.AmbientLight);
         (bool fogOn, float fogStart, float fogEnd) = RenderPlan.Fog(RenderSettings.Fog, RenderSettings.FogStart, RenderSettings.FogEnd, cam.FarClip, far);
-        shader.Set(shader.FogOn, fogOn ? 1 : 0);
-        shader.Set(shader.FogColor, Rgb(RenderSettings.Fog ? RenderSettings.FogColor : cam.BackgroundColor));
-        shader.Set(shader.FogRange, new Vector2(fogStart, fogEnd));
+        sceneValues.FogOn = fogOn;
+        sceneValues.FogColor = Rgb(RenderSettings.Fog ? RenderSettings.FogColor : cam.BackgroundColor);
+        sceneValues.FogRange = new Vector2(fogStart, fogEnd);
 
         int count = PickLights(camPos);
         for (int i = 0; i < count; i++)
@@ -367,13 +490,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lightCone[i] = new Vector2(MathF.Cos(half), MathF.Cos(half * 0.75f));
         }
 
-        shader.Set(shader.LightCount, count);
-        if (count > 0)
+        sceneLightCount = count;
+    }
+
+    /// <summary>Gives a program this camera pass's scene uniforms (each program keeps its own).</summary>
+    private void SetSceneUniforms(LitShader v)
+    {
+        v.ScenePass = scenePass;
+        v.LightSet = -1;
+        v.LastMaterial = null;
+        v.Set(v.ViewPos, sceneValues.ViewPos);
+        v.Set(v.SunDir, sceneValues.SunDir);
+        v.Set(v.SunColor, sceneValues.SunColor);
+        v.Set(v.Ambient, sceneValues.Ambient);
+        v.Set(v.FogOn, sceneValues.FogOn ? 1 : 0);
+        v.Set(v.FogColor, sceneValues.FogColor);
+        v.Set(v.FogRange, sceneValues.FogRange);
+        if (v.ShadowTaps > 0)
         {
-            Raylib.SetShaderValueV(shader.Shader, shader.LightPos, lightPos.AsSpan(0, count), ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(shader.Shader, shader.LightDir, lightDir.AsSpan(0, count), ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(shader.Shader, shader.LightColor, lightColor.AsSpan(0, count), ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(shader.Shader, shader.LightCone, lightCone.AsSpan(0, count), ShaderUniformDataType.Vec2, count);
+            Raylib.SetShaderValueMatrix(v.Shader, v.LightVP, sceneValues.LightVP);
+            v.Set(v.ShadowTexel, sceneValues.ShadowTexel);
         }
     }
 
@@ -514,7 +650,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
                 float radius = mesh.BoundsSize.Length() * 0.5f * scale;
                 bool isTransparent = material.RenderQueueTransparent || material.ShaderName == "Glass";
-                var item = new DrawItem(mesh, material, world, Vector3.DistanceSquared(center, camPos));
+                var item = new DrawItem(mesh, material, world, center, radius, Vector3.DistanceSquared(center, camPos));
 
                 if (r.CastShadows && !isTransparent && Vector3.Distance(center, camPos) - radius < shadowReach)
                 {
@@ -545,5 +681,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 }
 
+/// <summary>One camera pass's values for the lit shader's scene uniforms.</summary>
+internal struct SceneValues
+{
+    public Vector3 ViewPos;
+    public Vector3 SunDir;
+    public Vector3 SunColor;
+    public Vector3 Ambient;
+    public bool FogOn;
+    public Vector3 FogColor;
+    public Vector2 FogRange;
+    public Matrix4x4 LightVP;
+    public float ShadowTexel;
+}
+
 /// <summary>One renderer to draw this frame.</summary>
-internal readonly record struct DrawItem(EngineMesh Mesh, EngineMaterial Material, Matrix4x4 World, float Distance);
+internal readonly record struct DrawItem(EngineMesh Mesh, EngineMaterial Material, Matrix4x4 World, Vector3 Center, float Radius, float Distance);

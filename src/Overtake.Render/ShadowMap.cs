@@ -19,7 +19,7 @@ internal sealed class ShadowMap : IDisposable
         uint depthId = Rlgl.LoadTextureDepth(size, size, false);
         DepthTexture = new Raylib_cs.Texture2D { Id = depthId, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
         Rlgl.FramebufferAttach(framebuffer, depthId, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        IsValid = Rlgl.FramebufferComplete(framebuffer);
+        IsValid = Rlgl.FramebufferComplete(framebuffer) && GlExtra.MakeShadowSampler(depthId);
         if (!IsValid)
         {
             Log.Warning("shadow map framebuffer is incomplete; shadows are off");

@@ -93,6 +93,12 @@ public static class Program
         HostModules.Register(new Overtake.Render.Audio.RaylibAudioModule());
         TestProbe.InstallFromEnvironment();
 
+        // Scripted steps (smoke tests, demos) click through the game and save pictures on the way.
+        if (Overtake.Game.Tools.DemoSteps.Install(Environment.GetEnvironmentVariable(Overtake.Game.Tools.DemoSteps.Variable)))
+        {
+            HostModules.Register(new StepShotModule());
+        }
+
         var host = new RaylibHost(new HostOptions
         {
             Width = options.Width,

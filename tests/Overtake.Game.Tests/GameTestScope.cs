@@ -1,6 +1,7 @@
 using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Garage;
+using Overtake.Game.Monetisation;
 using Overtake.Game.Services;
 using Overtake.Platform.Analytics;
 using Overtake.Platform.Config;
@@ -27,6 +28,7 @@ public class GameTestScope : IDisposable
 
         // A player's car checks the internet when it starts; tests never leave the machine.
         AppConfig.Set(ConfigKeys.InternetCheckUrl, "http://127.0.0.1:9/");
+        AppConfig.Set(ConfigKeys.ServerUri, "http://127.0.0.1:9/");
         ClearInstances();
         PrimaryAnalytics.Reset();
         SecondaryAnalytics.Reset();
@@ -98,5 +100,7 @@ public class GameTestScope : IDisposable
         GarageSystem.instance = null;
         UI_GarageSystem.instance = null;
         MenuTuningSystem.instance = null;
+        ADS_menu.instance = null;
+        InAppCarsButtons.instance = null;
     }
 }

@@ -5,7 +5,7 @@ namespace Overtake.Smoke.Tests;
 /// <summary>Runs the built game executable with a throw-away settings folder and collects what it printed.</summary>
 internal static class GameProcess
 {
-    public static (int ExitCode, string Output) Run(string workDir, IEnumerable<string> args)
+    public static (int ExitCode, string Output) Run(string workDir, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -14,6 +14,11 @@ internal static class GameProcess
             WorkingDirectory = workDir,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Overtake.dll"));
+        foreach (KeyValuePair<string, string> pair in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[pair.Key] = pair.Value;
+        }
+
         foreach (string a in args)
         {
             start.ArgumentList.Add(a);

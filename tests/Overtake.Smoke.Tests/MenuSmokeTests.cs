@@ -17,8 +17,11 @@ public sealed class MenuSmokeTests : IDisposable
         string png = Path.Combine(dir, "menu.png");
         string data = Path.Combine(dir, "data");
 
-        // Step: a first launch straight into the menu, 60 frames.
-        (int code, string output) = GameProcess.Run(dir, ["--scene", "Menu", "--screenshot", png, "--frames", "60", "--data-dir", data]);
+        // Step: a first launch straight into the menu; the notice of what is new in this version is closed first.
+        (int code, string output) = GameProcess.Run(
+            dir,
+            ["--scene", "Menu", "--data-dir", data],
+            new Dictionary<string, string> { ["OVERTAKE_STEPS"] = $"press UpdatePanel/Card/Close; wait 1; shot {png}; quit" });
         Assert.True(code == 0, $"exit {code}\n{output}");
         string log = File.ReadAllText(Path.Combine(data, "overtake.log"));
         Assert.Contains("spwanCars/hatch/hatch", log);

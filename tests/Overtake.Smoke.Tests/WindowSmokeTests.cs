@@ -44,6 +44,36 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("screenshot saved", File.ReadAllText(Path.Combine(data, "overtake.log")));
     }
 
+    [Theory]
+    [InlineData("0", "MSAA off")]
+    [InlineData("1", "MSAA off")] // edge smoothing in the post pass instead of samples
+    [InlineData("2", "MSAA 4x")]
+    public void Every_quality_level_draws_the_lit_demo_the_right_way_round(string quality, string msaa)
+    {
+        string png = Path.Combine(dir, $"demo-q{quality}.png");
+        string data = Path.Combine(dir, "data-q" + quality);
+
+        // Step: run the demo at this quality level and save the window.
+        Run run = Overtake(["--scene", "Demo", "--quality", quality, "--screenshot", png, "--frames", "30", "--data-dir", data]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
+        string log = File.ReadAllText(Path.Combine(data, "overtake.log"));
+        Assert.DoesNotContain("did not compile", log);
+
+        // Check: a shaded picture with the red box at +X, drawn with the level's anti-aliasing.
+        PngReader.Image image = PngReader.Read(File.ReadAllBytes(png));
+        var colours = new HashSet<int>();
+        for (int i = 0; i < image.Rgba.Length; i += 4)
+        {
+            colours.Add(image.Rgba[i] | (image.Rgba[i + 1] << 8) | (image.Rgba[i + 2] << 16));
+        }
+
+        Assert.True(colours.Count > 500, $"only {colours.Count} colours in the picture");
+        (int left, int right) = CountRed(image);
+        Assert.True(right > 500 && right > left * 3, $"red pixels: {left} left, {right} right");
+        Assert.True(quality != "2" || log.Contains("MSAA 4x") || log.Contains("not supported here"), log);
+        Assert.True(quality == "2" || log.Contains(msaa), log);
+    }
+
     [Fact]
     public void TestTrack_screenshot_shows_the_car_on_the_road()
     {

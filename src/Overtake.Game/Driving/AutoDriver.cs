@@ -10,8 +10,9 @@ namespace Overtake.Game.Driving;
 /// <summary>
 /// Drives the player's car by itself along the map's road at a cruising speed, in the lane it started in
 /// (for timing runs without a player at the keys). Lives across scene changes and picks up whichever car
-/// and road the current scene has. Once the player touches the driving controls the car is theirs for the
-/// rest of the process (a scripted session can let it drive, then crash on purpose).
+/// and road the current scene has. It passes traffic close enough for the side rays to count the overtake.
+/// Once the player touches the driving controls the car is theirs for the rest of the process (a scripted
+/// session lets it drive, then takes the wheel).
 /// </summary>
 public sealed class AutoDriver : Behaviour
 {
@@ -95,9 +96,12 @@ public sealed class AutoDriver : Behaviour
         Vector3 target = road.EvaluatePosition(0, ahead) + (Right(road, ahead) * (laneOffset + PassBias(side)));
         Vector3 local = car.Transform.InverseTransformPoint(target);
         car.Controls.Steer = Mathf.Clamp(local.X / MathF.Max(local.Z, 5f) * 3f, -1f, 1f);
-        bool slow = blocked && gap < car.Speed / 3.6f * 1.2f;
+        // Less than 1.5 s to the car ahead: ease off; less than 0.8 s: brake hard.
+        float metresPerSecond = car.Speed / 3.6f;
+        bool slow = blocked && gap < metresPerSecond * 1.5f;
+        bool close = blocked && gap < metresPerSecond * 0.8f;
         car.Controls.Throttle = !slow && car.Speed < cruiseSpeed ? 1f : 0f;
-        car.Controls.Brake = slow || car.Speed > cruiseSpeed + 10f ? 0.6f : 0f;
+        car.Controls.Brake = close ? 1f : slow || car.Speed > cruiseSpeed + 10f ? 0.6f : 0f;
     }
 
     /// <summary>
@@ -143,8 +147,10 @@ public sealed class AutoDriver : Behaviour
         || MathF.Abs(Input.GetAxis("Horizontal")) > 0.1f;
 
     /// <summary>
-    /// Moves to a free traffic lane when a car is ahead in this one; answers whether the lane kept is still
-    /// taken, and how far ahead the car in it is.
+    /// Moves to a free traffic lane (where the traffic drives at this point of the road) when a car is ahead in
+    /// this one; answers whether the lane kept is still taken, and how far ahead the car in it is. A lane further
+    /// over is taken only when every lane on the way leaves room to cross, and a lane is worth moving to only
+    /// when it has room for the move itself.
     /// </summary>
     private bool ChooseLane(float side, float along, out float gap)
     {
@@ -155,31 +161,33 @@ public sealed class AutoDriver : Behaviour
             return false;
         }
 
-        // Where the traffic drives here: on map A two lanes move sideways outside the three-lane stretch.
-        float reach = MathF.Max(45f, car!.Speed / 3.6f * 2.5f);
-        bool onALane = false;
-        for (int i = 0; i < traffic.lanes.Count; i++)
-        {
-            onALane |= LaneHere(traffic, i, along) is float o && MathF.Abs(o - laneOffset) < 0.5f;
-        }
-
-        gap = onALane ? Gap(traffic, side, laneOffset, 2f, reach) : 0f;
+        float speed = car!.Speed / 3.6f;
+        float reach = MathF.Max(45f, speed * 2.5f);
+        gap = Gap(traffic, side, laneOffset, 2f, reach);
         if (gap == float.MaxValue)
         {
             return false;
         }
 
+        // About the road the car covers while it moves over by one lane.
+        float crossing = MathF.Max(20f, speed * 1.5f);
         float best = laneOffset;
-        float bestGap = onALane ? gap : -1f;
+        float bestGap = gap;
         for (int i = 0; i < traffic.lanes.Count; i++)
         {
-            if (LaneHere(traffic, i, along) is not float offset)
+            float offset = Spot(traffic, i, along);
+            if (offset == laneOffset)
             {
                 continue;
             }
 
             float g = Gap(traffic, side, offset, 10f, reach);
-            if (g > bestGap || (g == bestGap && MathF.Abs(offset - side) < MathF.Abs(best - side)))
+            if (g < crossing || !(g > bestGap || (g == bestGap && MathF.Abs(offset - side) < MathF.Abs(best - side))))
+            {
+                continue;
+            }
+
+            if (RoomToCross(car, traffic, side, along, offset, crossing, reach))
             {
                 best = offset;
                 bestGap = g;
@@ -191,25 +199,48 @@ public sealed class AutoDriver : Behaviour
         return gap != float.MaxValue;
     }
 
-    /// <summary>The side offset of lane <paramref name="i"/> at this distance along the road, or null where it has no traffic.</summary>
-    private static float? LaneHere(NewTrafficManager m, int i, float along)
+    /// <summary>
+    /// Where the car drives in a lane: where that lane's traffic drives, except that a lane squeezed next to
+    /// another one (the two-lane stretch of a special road moves the first two lanes over) is held
+    /// further out, clear of the cars beside it.
+    /// </summary>
+    private static float Spot(NewTrafficManager traffic, int lane, float along)
     {
-        Lane lane = m.lanes[i];
-        if (lane.useLimitedSpawn && (along < lane.spawnStartDistance || along > lane.spawnEndDistance))
+        const float Clearance = 2.6f;
+        float offset = traffic.LaneOffsetAt(lane, along);
+        for (int j = 0; j < traffic.lanes.Count; j++)
         {
-            return null;
+            float other = traffic.LaneOffsetAt(j, along);
+            if (j != lane && MathF.Abs(other - offset) < Clearance && MathF.Abs(offset) >= MathF.Abs(other))
+            {
+                offset = other + (offset >= other ? Clearance : -Clearance);
+            }
         }
 
-        if (m.useSpecialRoad && i <= 1 && (along < m.start3line || along > m.end3line))
+        return offset;
+    }
+
+    /// <summary>Whether every lane strictly between the car and the target lane is clear for a crossing.</summary>
+    private static bool RoomToCross(VehicleController car, NewTrafficManager traffic, float side, float along, float target, float crossing, float reach)
+    {
+        float lo = MathF.Min(side, target);
+        float hi = MathF.Max(side, target);
+        for (int i = 0; i < traffic.lanes.Count; i++)
         {
-            return lane.offset + m.offsetTwoLine + (i * 0.25f);
+            float offset = Spot(traffic, i, along);
+            if (offset > lo + 1f && offset < hi - 1f && Gap(car, traffic, side, offset, 10f, reach) < crossing)
+            {
+                return false;
+            }
         }
 
-        return lane.offset;
+        return true;
     }
 
     /// <summary>Distance to the nearest traffic car ahead (or up to <paramref name="behind"/> m behind) in the lane at <paramref name="offset"/>.</summary>
-    private float Gap(NewTrafficManager traffic, float side, float offset, float behind, float range)
+    private float Gap(NewTrafficManager traffic, float side, float offset, float behind, float range) => Gap(car!, traffic, side, offset, behind, range);
+
+    private static float Gap(VehicleController car, NewTrafficManager traffic, float side, float offset, float behind, float range)
     {
         float gap = float.MaxValue;
         for (int i = 0; i < traffic.lanes.Count; i++)
@@ -223,7 +254,7 @@ public sealed class AutoDriver : Behaviour
                     continue;
                 }
 
-                Vector3 local = car!.Transform.InverseTransformPoint(bot.Transform.Position);
+                Vector3 local = car.Transform.InverseTransformPoint(bot.Transform.Position);
                 if (local.Z > -behind && local.Z < range && MathF.Abs(side + local.X - offset) < 2.2f)
                 {
                     gap = MathF.Min(gap, MathF.Max(0f, local.Z));

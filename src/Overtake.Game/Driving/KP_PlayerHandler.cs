@@ -30,6 +30,9 @@ public partial class KP_PlayerHandler : Behaviour
     private const string MultiplierUp = "<size=20><color=#ff9f00> - X: ";
     private const string MultiplierDown = "<size=20><color=#ff0a00> - X: ";
 
+    /// <summary>Room for any score text: a whole number, the mark-up and a multiplier.</summary>
+    public const int ScoreTextLength = 128;
+
     public VehicleController? carController;
     public Rigidbody? rigid;
     public float damage;
@@ -123,14 +126,23 @@ public partial class KP_PlayerHandler : Behaviour
     /// <summary>"X: " text of a multiplier product, or the bare score at exactly 1.</summary>
     public static string ScoreText(int score, float mult)
     {
-        string number = score.ToString(CultureInfo.CurrentCulture);
-        if (mult == 1f)
-        {
-            return number;
-        }
-
-        return number + (mult > 1f ? MultiplierUp : MultiplierDown) + mult.ToString("F2", CultureInfo.CurrentCulture) + "</color></size>";
+        Span<char> buffer = stackalloc char[ScoreTextLength];
+        return new string(buffer[..WriteScoreText(buffer, score, mult)]);
     }
+
+    /// <summary>Writes <see cref="ScoreText"/> into a buffer of at least <see cref="ScoreTextLength"/> characters; returns its length.</summary>
+    public static int WriteScoreText(Span<char> buffer, int score, float mult)
+    {
+        CultureInfo c = CultureInfo.CurrentCulture;
+        bool written = mult == 1f
+            ? buffer.TryWrite(c, $"{score}", out int length)
+            : buffer.TryWrite(c, $"{score}{(mult > 1f ? MultiplierUp : MultiplierDown)}{mult:F2}</color></size>", out length);
+        return written ? length : 0;
+    }
+
+    /// <summary>"X - " and a multiplier with one decimal, into a buffer; returns its length.</summary>
+    private static int WriteMultiplier(Span<char> buffer, float mult) =>
+        buffer.TryWrite(CultureInfo.CurrentCulture, $"X - {mult:F1}", out int length) ? length : 0;
 
     protected override void Awake()
     {
@@ -243,7 +255,8 @@ public partial class KP_PlayerHandler : Behaviour
         {
             shownScore = whole;
             shownMult = mult;
-            hud.sumScore.textScore.Text = ScoreText(whole, mult);
+            Span<char> buffer = stackalloc char[ScoreTextLength];
+            hud.sumScore.textScore.SetText(buffer[..WriteScoreText(buffer, whole, mult)]);
         }
 
         speed = CarController?.Speed ?? 0f;
@@ -334,7 +347,8 @@ public partial class KP_PlayerHandler : Behaviour
                 hud.overtakingPanel.goUI.TweenSize(new Vector2(350f, hud.heightScore), 0.5f);
             }
 
-            hud.overtakingPanel.textScore.Text = "X - " + OvertakeMultiplier.ToString("F1", CultureInfo.CurrentCulture);
+            Span<char> buffer = stackalloc char[32];
+            hud.overtakingPanel.textScore.SetText(buffer[..WriteMultiplier(buffer, OvertakeMultiplier)]);
         }
 
         if (overtakeAudio != null)
@@ -378,7 +392,8 @@ public partial class KP_PlayerHandler : Behaviour
 
         if (hud != null)
         {
-            hud.highSpeed.textScore.Text = "X - " + HighSpeedMultiplier.ToString("F1", CultureInfo.CurrentCulture);
+            Span<char> buffer = stackalloc char[32];
+            hud.highSpeed.textScore.SetText(buffer[..WriteMultiplier(buffer, HighSpeedMultiplier)]);
             if (highSpeedCombo == 1)
             {
                 hud.highSpeed.alpha.FadeTo(1f, 0.5f);

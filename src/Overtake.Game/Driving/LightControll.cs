@@ -27,6 +27,9 @@ public sealed class LightControll : Behaviour
     public NetworkView? view;
     public bool lightScene = true;
 
+    private Material[]? litMaterials;
+    private Material[]? unlitMaterials;
+
     private bool IsMine => view == null || view.IsMine;
 
     protected override void Start()
@@ -115,8 +118,21 @@ public sealed class LightControll : Behaviour
             return;
         }
 
-        materials = (Material[])materials.Clone();
-        materials[indexRear] = wanted;
-        glow.SharedMaterials = materials;
+        // The two material lists are made once and swapped, so braking allocates nothing; a list the renderer
+        // was given by anyone else starts the pair again.
+        if (!ReferenceEquals(materials, litMaterials) && !ReferenceEquals(materials, unlitMaterials))
+        {
+            litMaterials = null;
+            unlitMaterials = null;
+        }
+
+        ref Material[]? pair = ref isBrakeLightOn ? ref litMaterials : ref unlitMaterials;
+        if (pair == null)
+        {
+            pair = (Material[])materials.Clone();
+            pair[indexRear] = wanted;
+        }
+
+        glow.SharedMaterials = pair;
     }
 }

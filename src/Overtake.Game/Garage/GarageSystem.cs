@@ -1,5 +1,6 @@
 using System.Collections;
 using Overtake.Game.Foundation;
+using Overtake.Game.Monetisation;
 using Overtake.Platform.Core;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.Rendering;
@@ -222,6 +223,9 @@ public sealed class GarageSystem : Behaviour
         activeCarIndex = indexCar;
         ShopCarsUI shop = Shop;
         bool isActive = activeCar != null && car.resInName == activeCar.carResPatch;
+
+        // The store cars' offers show only on request (a scene control), never beside a car the garage shows.
+        InAppCarsButtons.instance?.ButtonsParent?.SetActive(false);
         if (carBuyedInfo(indexCar))
         {
             SetText(shop.carSelectedPrice, ScriptLocalization.buyed);

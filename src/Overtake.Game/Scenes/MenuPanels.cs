@@ -7,7 +7,11 @@ using Overtake.Platform.UI;
 namespace Overtake.Game.Scenes;
 
 /// <summary>What the menu scene wires beyond the shell: the faded menu, the tabs and the tuning menu's place.</summary>
-public sealed record MenuLayout(CanvasGroup MainMenu, Toggle[] Tabs, RectTransform TuningContainer, Button[] MapButtons);
+public sealed record MenuLayout(CanvasGroup MainMenu, Toggle[] Tabs, RectTransform TuningContainer, Button[] MapButtons)
+{
+    /// <summary>The ads hooks, daily reward, update notice and store of the menu.</summary>
+    public MenuMonetisationParts? Monetisation { get; init; }
+}
 
 /// <summary>
 /// The menu's canvas: balance and distance at the top, a tab bar at the bottom, one faded panel per tab
@@ -20,11 +24,12 @@ public static class MenuPanels
     public const int TuningPanel = 2;
     public const int RacePanel = 3;
     public const int SettingsPanel = 4;
+    public const int StorePanel = 5;
 
     /// <summary>The tuning menu's panel is built into this rectangle.</summary>
     public const string TuningContainerName = "TuningMenuContainer";
 
-    public static readonly string[] TabNames = { "Garage", "Car shop", "Tuning", "Race", "Settings" };
+    public static readonly string[] TabNames = { "Garage", "Car shop", "Tuning", "Race", "Settings", "Store" };
     public static readonly string[] DensityNames = { "Light", "Normal", "Heavy" };
     public static readonly string[] FilterNames = { "All", "New", "Ads", "Store" };
 
@@ -44,7 +49,7 @@ public static class MenuPanels
         root.Stretch();
         CanvasGroup mainMenu = root.GameObject.AddComponent<CanvasGroup>();
 
-        TopBar(root.Transform, shell);
+        Transform topBar = TopBar(root.Transform, shell);
         Toggle[] tabs = TabBar(root.Transform);
 
         RectTransform panelsRoot = UiFactory.Rect(root.Transform, "Panels");
@@ -54,7 +59,8 @@ public static class MenuPanels
         UI_menu_component tuning = Panel(panelsRoot, "TuningPanel", MenuScene.TuningSlot, tabs[TuningPanel]);
         UI_menu_component race = Panel(panelsRoot, "RacePanel", MenuScene.RaceSlot, tabs[RacePanel]);
         UI_menu_component settings = Panel(panelsRoot, "SettingsPanel", MenuScene.SettingsSlot, tabs[SettingsPanel]);
-        shell.panels = new List<UI_menu_component> { home, shop, tuning, race, settings };
+        UI_menu_component store = Panel(panelsRoot, "StorePanel", MenuScene.StoreSlot, tabs[StorePanel]);
+        shell.panels = new List<UI_menu_component> { home, shop, tuning, race, settings, store };
         shell.indexShopPanel = ShopPanel;
 
         BuildHome(home.Transform, tabs);
@@ -69,20 +75,20 @@ public static class MenuPanels
         windowRect.AnchoredPosition = new Vector2(0f, 15f);
         close.OnClick.AddListener(() => tabs[HomePanel].IsOn = true);
 
-        // Places the online room screen, the store and the donate window take when they are built; no tab
-        // opens them yet.
-        foreach (string name in new[] { "OnlineRoomPanel", "StorePanel", "DonatePanel" })
+        // Places the online room screen and the donate window take when they are built; no tab opens them yet.
+        foreach (string name in new[] { "OnlineRoomPanel", "DonatePanel" })
         {
             RectTransform place = UiFactory.Rect(panelsRoot.Transform, name);
             place.Stretch();
             place.GameObject.SetActive(false);
         }
 
+        MenuMonetisationParts money = MenuMonetisation.Build(canvas.Transform, topBar, store.Transform);
         BuildNotice(canvas.Transform, shell);
-        return new MenuLayout(mainMenu, tabs, tuningContainer, maps);
+        return new MenuLayout(mainMenu, tabs, tuningContainer, maps) { Monetisation = money };
     }
 
-    private static void TopBar(Transform parent, UI_GarageSystem shell)
+    private static Transform TopBar(Transform parent, UI_GarageSystem shell)
     {
         Image bar = UiFactory.Image(parent, "TopBar", new Color(0.04f, 0.045f, 0.06f, 0.7f));
         bar.RaycastTarget = false;
@@ -95,10 +101,11 @@ public static class MenuPanels
 
         shell.moneyCount = UiFactory.Label(bar.Transform, "MoneyCount", "0", 50f, TextAnchor.MiddleRight);
         shell.moneyCount.Color = Gold;
-        shell.moneyCount.RectTransform.Place(new Vector2(1f, 1f), new Vector2(600f, 60f), new Vector2(-50f, -8f));
+        shell.moneyCount.RectTransform.Place(new Vector2(1f, 1f), new Vector2(460f, 60f), new Vector2(-50f, -8f));
         shell.distanceCount = UiFactory.Label(bar.Transform, "DistanceCount", "0.0 km", 30f, TextAnchor.MiddleRight);
         shell.distanceCount.Color = Muted;
-        shell.distanceCount.RectTransform.Place(new Vector2(1f, 1f), new Vector2(600f, 40f), new Vector2(-50f, -66f));
+        shell.distanceCount.RectTransform.Place(new Vector2(1f, 1f), new Vector2(460f, 40f), new Vector2(-50f, -66f));
+        return bar.Transform;
     }
 
     private static Toggle[] TabBar(Transform parent)

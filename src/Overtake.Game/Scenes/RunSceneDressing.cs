@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overtake.Game.Driving;
+using Overtake.Game.Monetisation;
 using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.Tween;
@@ -9,7 +10,7 @@ using Overtake.Platform.Vehicles;
 namespace Overtake.Game.Scenes;
 
 /// <summary>
-/// Makes a map a run: the game-scene manager with the map's start locations, the camera rig with its
+/// Makes a map a run: the game-scene manager with the map's start locations, the run's ads hook, the camera rig with its
 /// speed shake, the instruments and minimap, the drift switch and (at night) the road lamps. Map builders
 /// call <see cref="AddTo"/> once, after their road and spawn points exist; the map makes no camera itself.
 /// </summary>
@@ -29,6 +30,7 @@ public static class RunSceneDressing
         MultiplayerGameManager manager = managerObject.AddComponent<MultiplayerGameManager>();
         manager.spawns = setup.StartLocations.ToList();
         managerObject.AddComponent<GameSceneManager>().spawnPoint = setup.StartLocations[0].spawnPoints[0];
+        new GameObject("ADS_game_manager").AddComponent<ADS_game_manager>();
 
         (VehicleCamera rig, Camera camera, Animation shakeAnimation, CameraShake shake) = AddCamera(setup);
         RunInstruments instruments = RunInstrumentsBuilder.Build(setup);

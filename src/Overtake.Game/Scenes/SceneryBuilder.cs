@@ -89,6 +89,7 @@ public sealed class SceneryBuilder
                 var mesh = new MeshBuilder();
                 var go = new GameObject($"Ground {bx},{bz}", parent);
                 BoxStripCollider boxes = go.AddComponent<BoxStripCollider>();
+                bool walls = false;
                 for (int tz = bz * per; tz < Math.Min(tilesZ, (bz + 1) * per); tz++)
                 {
                     for (int tx = bx * per; tx < Math.Min(tilesX, (bx + 1) * per); tx++)
@@ -104,12 +105,18 @@ public sealed class SceneryBuilder
                         if (gorge)
                         {
                             AddGorgeWalls(mesh, c, h);
+                            walls = true;
                         }
                     }
                 }
 
                 go.AddComponent<MeshFilter>().SharedMesh = mesh.ToMesh(go.Name);
-                go.AddComponent<MeshRenderer>().SharedMaterial = ground;
+                MeshRenderer renderer = go.AddComponent<MeshRenderer>();
+                renderer.SharedMaterial = ground;
+
+                // Flat ground only receives shadows; drawing a kilometre of it into the shadow map every
+                // frame would cost more than all the casters on it. Gorge walls keep theirs.
+                renderer.CastShadows = walls;
             }
 
             yield return (bz + 1f) / blocksZ;

@@ -42,10 +42,9 @@ public sealed class BotAI : Behaviour
     protected override void OnEnable()
     {
         bodyJoining = true;
-        Lane? lane = GetCurrentLane();
-        if (lane != null)
+        if (GetCurrentLane() != null)
         {
-            offset = targetOffset = LaneOffset(lane);
+            offset = targetOffset = LaneOffset();
         }
     }
 
@@ -62,10 +61,9 @@ public sealed class BotAI : Behaviour
 
     public void UpdateLaneOffset()
     {
-        Lane? lane = GetCurrentLane();
-        if (lane != null)
+        if (GetCurrentLane() != null)
         {
-            targetOffset = LaneOffset(lane);
+            targetOffset = LaneOffset();
         }
     }
 
@@ -200,16 +198,7 @@ public sealed class BotAI : Behaviour
     }
 
     /// <summary>Outside the three-lane stretch of a special road the first two lanes move sideways.</summary>
-    private float LaneOffset(Lane lane)
-    {
-        NewTrafficManager m = manager!;
-        if (m.useSpecialRoad && lineNumber <= 1 && (completedDistance < m.start3line || completedDistance > m.end3line))
-        {
-            return lane.offset + m.offsetTwoLine + (lineNumber * 0.25f);
-        }
-
-        return lane.offset;
-    }
+    private float LaneOffset() => manager!.LaneOffsetAt(lineNumber, completedDistance);
 
     /// <summary>
     /// One step of ray braking: something ahead slows the car toward a standstill at 18 m/s², a clear road lets

@@ -58,6 +58,18 @@ public sealed class NewTrafficManager : Behaviour
         _ => current,
     };
 
+    /// <summary>Where a lane's cars drive across the road at a distance along it: outside the three-lane stretch of a special road the first two lanes move sideways.</summary>
+    public float LaneOffsetAt(int lineNumber, float completedDistance)
+    {
+        Lane lane = lanes[lineNumber];
+        if (useSpecialRoad && lineNumber <= 1 && (completedDistance < start3line || completedDistance > end3line))
+        {
+            return lane.offset + offsetTwoLine + (lineNumber * 0.25f);
+        }
+
+        return lane.offset;
+    }
+
     /// <summary>Horizontal distance, single precision; y is ignored.</summary>
     public static float distanceXZ(Vector3 a, Vector3 b)
     {
@@ -142,6 +154,10 @@ public sealed class NewTrafficManager : Behaviour
                     Random.InitState(poolSeed);
                     bot.offsetForward = Random.Range(0, 24) - 12;
                     lane.bots.Add(bot);
+
+                    // The car's physics body is built now and kept while the car waits in the pool, so the
+                    // run never builds one when it places the car.
+                    Physics.SyncTransforms();
                     car.SetActive(false);
                     car.Transform.SetParent(Transform, true);
                 }

@@ -14,6 +14,8 @@ public static partial class ConfigKeys
     public const string AdsFailBanner = "adsFailBanner";
     public const string StoreFailInitialisation = "storeFailInitialisation";
     public const string StorePricePrefix = "storePrice.";
+    public const string ServerUri = "serverUri";
+    public const string SocialChannelUrl = "socialChannelUrl";
 
     /// <summary>Store products with the price texts shown before a purchase.</summary>
     public static readonly (string Id, string Price)[] StorePrices =
@@ -44,6 +46,8 @@ public static partial class ConfigKeys
             new(AdsFailRewarded, false, "make rewarded ads fail to load"),
             new(AdsFailBanner, false, "make the banner fail to load"),
             new(StoreFailInitialisation, false, "make the store's initialisation fail"),
+            new(ServerUri, "http://127.0.0.1:5000/api/time", "time endpoint of the daily reward: a GET answering a JSON object with the int member unixtime", UrlRule),
+            new(SocialChannelUrl, string.Empty, "link of the game's social channel, opened by the menu's channel button; empty: the button is hidden", v => (string)v == string.Empty || IsHttpUrl((string)v) ? null : "must be empty or an http or https address"),
         };
         foreach ((string id, string price) in StorePrices)
         {

@@ -2,8 +2,12 @@ using Overtake.Platform.Core;
 
 namespace Overtake.Platform.Display;
 
-/// <summary>One quality level: anti-aliasing, shadow map size and how far the camera sees.</summary>
-public sealed record QualityLevel(string Name, int Msaa, int ShadowMapSize, float DrawDistance, bool Shadows);
+/// <summary>
+/// One quality level: anti-aliasing, shadow map size and how far the camera sees. Anti-aliasing is either
+/// MSAA samples or, where those cost too much, smoothing the edges in the post-processing pass.
+/// Soft shadows off draws soft ones with the single filtered lookup of hard ones.
+/// </summary>
+public sealed record QualityLevel(string Name, int Msaa, int ShadowMapSize, float DrawDistance, bool Shadows, bool EdgeSmoothing = false, bool SoftShadows = true);
 
 /// <summary>The quality levels of the display settings and the current one.</summary>
 public static class QualitySettings
@@ -11,7 +15,10 @@ public static class QualitySettings
     public static readonly IReadOnlyList<QualityLevel> Levels = new[]
     {
         new QualityLevel("Low", 0, 1024, 450f, false),
-        new QualityLevel("Medium", 2, 2048, 800f, true),
+        // Under software GL multisampling doubles the cost of the scene pass; smoothing the edges
+        // afterwards looks close to it for a fraction of the time. One filtered shadow lookup keeps a
+        // 1024 map's edges smooth over the 90 m it covers.
+        new QualityLevel("Medium", 0, 1024, 800f, true, EdgeSmoothing: true, SoftShadows: false),
         new QualityLevel("High", 4, 4096, 1400f, true),
     };
 

@@ -3,8 +3,11 @@ using Overtake.Platform.Core;
 
 namespace Overtake.Platform.Physics;
 
-/// <summary>One contact reported to OnCollisionEnter: the other side and the impulse of that physics step.</summary>
-public sealed class Collision
+/// <summary>
+/// One contact reported to OnCollisionEnter: the other side and the impulse of that physics step. A small
+/// value, so reporting contacts allocates nothing and a handler may keep a copy as long as it likes.
+/// </summary>
+public readonly struct Collision
 {
     public Collision(Collider other, Vector3 impulse, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
     {

@@ -20,6 +20,12 @@ public static class Physics
         set => Engine.Service<PhysicsWorld>().Gravity = value;
     }
 
+    /// <summary>
+    /// Applies pending changes (bodies and colliders made, switched on or off) to the physics world now, as the
+    /// next query or step would. A pool can build its bodies at load this way instead of on first use.
+    /// </summary>
+    public static void SyncTransforms() => Engine.Service<PhysicsWorld>().PrepareQueries();
+
     public static bool Raycast(
         Vector3 origin,
         Vector3 direction,

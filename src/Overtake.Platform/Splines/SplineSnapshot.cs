@@ -21,6 +21,7 @@ public sealed class SplineSnapshot : IDisposable
     private float length;
     private int curveCount;
     private bool disposed;
+    private CoarseSamples? coarse;
 
     public SplineSnapshot(IReadOnlyList<BezierKnot> source, bool closed)
     {
@@ -140,7 +141,7 @@ public sealed class SplineSnapshot : IDisposable
         float step = 1f / samples;
         float best = 0f;
         float bestSq = float.PositiveInfinity;
-        Scan(point, 0f, samples, step, ref best, ref bestSq);
+        CoarseScan(point, samples, step, ref best, ref bestSq);
         for (int i = 0; i < iterations; i++)
         {
             int sub = resolution * 2;
@@ -183,6 +184,7 @@ public sealed class SplineSnapshot : IDisposable
         cumulative = Array.Empty<float>();
         length = 0f;
         curveCount = 0;
+        coarse = null;
     }
 
     private SplineSnapshot Live() => disposed ? throw new ObjectDisposedException(nameof(SplineSnapshot)) : this;
@@ -195,6 +197,31 @@ public sealed class SplineSnapshot : IDisposable
         }
 
         return Math.Clamp(t, 0f, 1f);
+    }
+
+    // The first pass visits the same evenly spaced samples on every call: their positions are kept from the
+    // first call (built again only for another sample count), so a call scans plain points instead of
+    // evaluating the curve thousands of times. Threads that race to build it build equal copies.
+    private void CoarseScan(Vector3 point, int count, float step, ref float best, ref float bestSq)
+    {
+        CoarseSamples? table = Volatile.Read(ref coarse);
+        if (table == null || table.Count != count || table.Step != step)
+        {
+            table = new CoarseSamples(this, count, step);
+            Volatile.Write(ref coarse, table);
+        }
+
+        float[] ts = table.Ts;
+        Vector3[] ps = table.Positions;
+        for (int i = 0; i < ts.Length; i++)
+        {
+            float d = Vector3.DistanceSquared(ps[i], point);
+            if (d < bestSq)
+            {
+                bestSq = d;
+                best = ts[i];
+            }
+        }
     }
 
     private void Scan(Vector3 point, float from, int count, float step, ref float best, ref float bestSq)
@@ -262,6 +289,41 @@ public sealed class SplineSnapshot : IDisposable
                 u = Math.Clamp(u - (error / speed), u0, u0 + step);
             }
         }
+    }
+
+    /// <summary>The samples <see cref="Scan"/> would visit from 0 with this count and step, in the same order.</summary>
+    private sealed class CoarseSamples
+    {
+        public CoarseSamples(SplineSnapshot spline, int count, float step)
+        {
+            Count = count;
+            Step = step;
+            var ts = new List<float>(count + 1);
+            var ps = new List<Vector3>(count + 1);
+            for (int i = 0; i <= count; i++)
+            {
+                float t = 0f + (i * step);
+                if (!spline.Closed && (t < 0f || t > 1f))
+                {
+                    continue;
+                }
+
+                float wrapped = spline.Wrap(t);
+                ts.Add(wrapped);
+                ps.Add(spline.EvaluatePosition(wrapped));
+            }
+
+            Ts = ts.ToArray();
+            Positions = ps.ToArray();
+        }
+
+        public int Count { get; }
+
+        public float Step { get; }
+
+        public float[] Ts { get; }
+
+        public Vector3[] Positions { get; }
     }
 
     private Vector3 Bezier(int curve, float u)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Overtake.Platform.Core;
 
 namespace Overtake.Platform.UI;
@@ -5,13 +6,20 @@ namespace Overtake.Platform.UI;
 /// <summary>
 /// A label with rich text. Parsing and layout are cached: they run again only when the text (by value),
 /// the style or the rectangle's size changes, so a HUD that writes the same text every frame costs nothing.
+/// Texts that change often (scores, timers) go in through <see cref="SetText(ReadOnlySpan{char})"/> or
+/// <see cref="SetNumber"/>: they are kept in the label's own character buffer, so no string is made for them.
 /// </summary>
 public sealed class Label : Graphic
 {
     private readonly List<RichRun> runs = new();
     private readonly List<TextPiece> pieces = new();
     private readonly List<LineInfo> lines = new();
-    private string text = string.Empty;
+    private string? text = string.Empty;
+
+    // Text set from characters lives here; the string above is then made only when someone reads Text.
+    private char[] chars = Array.Empty<char>();
+    private int charCount;
+    private bool fromChars;
     private float fontSize = 32f;
     private TextAnchor alignment = TextAnchor.UpperLeft;
     private bool wrap = true;
@@ -30,18 +38,50 @@ public sealed class Label : Graphic
 
     public string Text
     {
-        get => text;
+        get => text ??= new string(chars, 0, charCount);
         set
         {
             value ??= string.Empty;
-            if (ReferenceEquals(value, text) || string.Equals(value, text, StringComparison.Ordinal))
+            if (ReferenceEquals(value, text) || TextSpan.SequenceEqual(value))
             {
                 return;
             }
 
             text = value;
+            fromChars = false;
             parseDirty = true;
         }
+    }
+
+    /// <summary>The characters of the text, read without making a string (the renderer draws from this).</summary>
+    public ReadOnlySpan<char> TextSpan => fromChars ? chars.AsSpan(0, charCount) : text.AsSpan();
+
+    /// <summary>Sets the text from characters (a stack buffer, a slice); allocates only to grow the label's buffer.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (TextSpan.SequenceEqual(value))
+        {
+            return;
+        }
+
+        if (chars.Length < value.Length)
+        {
+            chars = new char[Math.Max(value.Length, Math.Max(16, chars.Length * 2))];
+        }
+
+        value.CopyTo(chars);
+        charCount = value.Length;
+        fromChars = true;
+        text = null;
+        parseDirty = true;
+    }
+
+    /// <summary>Sets the text to a whole number in the current culture's digits, without making a string.</summary>
+    public void SetNumber(int value)
+    {
+        Span<char> digits = stackalloc char[16];
+        value.TryFormat(digits, out int written, default, CultureInfo.CurrentCulture);
+        SetText(digits[..written]);
     }
 
     public float FontSize
@@ -162,6 +202,7 @@ public sealed class Label : Graphic
     public (float X, float Y, float Height) GetCaretPosition(int index)
     {
         ITextMeasurer m = UiFonts.Measurer;
+        ReadOnlySpan<char> text = TextSpan;
         TextPiece? last = null;
         foreach (TextPiece p in pieces)
         {
@@ -200,7 +241,7 @@ public sealed class Label : Graphic
 
     protected internal override void OnCloned(Component source)
     {
-        // Each copy lays out its own text.
+        // Each copy lays out its own text (the cloner gives it its own character buffer).
         CopyFieldsFresh();
     }
 
@@ -228,7 +269,7 @@ public sealed class Label : Graphic
 
         parseDirty = false;
         layoutDirty = true;
-        RichText.Parse(text, runs, rich);
+        RichText.Parse(TextSpan, runs, rich);
     }
 
     private static float AlignX(TextAnchor a) => a switch
@@ -342,6 +383,7 @@ public sealed class Label : Graphic
 
     private float LayoutTextRun(RichRun run, float size, Color color, float x, float width, bool wrapping, ITextMeasurer m, ref LineInfo line)
     {
+        ReadOnlySpan<char> text = TextSpan;
         int end = run.Start + run.Length;
         int i = run.Start;
         int pieceIndex = -1;

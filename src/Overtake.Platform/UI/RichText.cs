@@ -48,7 +48,9 @@ public static class RichText
 {
     private const int MaxDepth = 16;
 
-    public static void Parse(string text, List<RichRun> runs, bool rich = true)
+    public static void Parse(string text, List<RichRun> runs, bool rich = true) => Parse(text.AsSpan(), runs, rich);
+
+    public static void Parse(ReadOnlySpan<char> text, List<RichRun> runs, bool rich = true)
     {
         runs.Clear();
         Span<Color> colors = stackalloc Color[MaxDepth];
@@ -84,14 +86,15 @@ public static class RichText
                 continue;
             }
 
-            int close = text.IndexOf('>', i + 1);
+            int close = text[(i + 1)..].IndexOf('>');
+            close = close < 0 ? -1 : close + i + 1;
             if (close < 0)
             {
                 i++;
                 continue;
             }
 
-            ReadOnlySpan<char> tag = text.AsSpan(i + 1, close - i - 1);
+            ReadOnlySpan<char> tag = text.Slice(i + 1, close - i - 1);
             bool known = true;
             RichRun pending = default;
             bool hasPending = false;
@@ -324,7 +327,7 @@ public static class RichText
         return run;
     }
 
-    private static void Flush(string text, List<RichRun> runs, int start, int end, Span<Color> colors, int colorDepth, Span<float> sizes, int sizeDepth, int strike)
+    private static void Flush(ReadOnlySpan<char> text, List<RichRun> runs, int start, int end, Span<Color> colors, int colorDepth, Span<float> sizes, int sizeDepth, int strike)
     {
         if (end <= start)
         {

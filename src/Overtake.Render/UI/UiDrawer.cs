@@ -259,7 +259,7 @@ internal sealed class UiDrawer
         float left = r.X;
         float top = screenH - r.YMax;
         Color baseColor = Tinted(label, n);
-        string text = label.Text;
+        ReadOnlySpan<char> text = label.TextSpan;
         SpriteSheet? sheet = label.EffectiveSpriteSheet;
         IReadOnlyList<TextPiece> pieces = label.Pieces;
         for (int i = 0; i < pieces.Count; i++)

@@ -70,6 +70,20 @@ public sealed class MapSceneTests : GameTestScope
     }
 
     [Fact]
+    public void FlatGroundCastsNoShadowButTheGorgeWallsDo()
+    {
+        // Map A has a viaduct over a gorge; its ground blocks with gorge walls cast, the flat ones don't.
+        SceneLoader.LoadSceneNow("GameOnline");
+        var ground = EngineObject.FindObjectsByType<MeshRenderer>(true).Where(r => r.GameObject.Name.StartsWith("Ground ", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(ground);
+        Assert.Contains(ground, r => r.CastShadows);
+        Assert.Contains(ground, r => !r.CastShadows);
+
+        // Everything standing on the ground still casts: road rails, buildings, trees, lamps.
+        Assert.All(EngineObject.FindObjectsByType<MeshRenderer>(true).Where(r => r.GameObject.Name.StartsWith("Road ", StringComparison.Ordinal)), r => Assert.True(r.CastShadows));
+    }
+
+    [Fact]
     public void LowDetailSwitchesOffTreesAndHills()
     {
         Storage.SetInt("mapObj", 0);

@@ -37,6 +37,34 @@ public sealed class LabelLayoutTests : IDisposable
     }
 
     [Fact]
+    public void TextSetFromCharactersReadsBackLaysOutOnceAndIsNotSharedWithACopy()
+    {
+        // Step: a score written through a stack buffer, then the same characters again.
+        Label label = MakeLabel("0");
+        Span<char> buffer = stackalloc char[32];
+        "1250<color=red> x2</color>".AsSpan().CopyTo(buffer);
+        label.SetText(buffer[..26]);
+        label.EnsureLayout();
+        int count = label.LayoutCount;
+        buffer[0] = '9';
+        label.SetText("1250<color=red> x2</color>");
+        label.EnsureLayout();
+
+        // Check: the text reads back, mark-up parsed from the characters, and equal text lays out no more.
+        Assert.Equal("1250<color=red> x2</color>", label.Text);
+        Assert.Equal(count, label.LayoutCount);
+        Assert.Equal(2, label.Runs.Count(r => r.Kind == RichRunKind.Text));
+
+        // Check: a copy writes its own characters; the original keeps its text; a string set later wins.
+        Label copy = EngineObject.Instantiate(label.GameObject).GetComponent<Label>()!;
+        copy.SetNumber(-42);
+        Assert.Equal((-42).ToString(System.Globalization.CultureInfo.CurrentCulture), copy.Text);
+        Assert.Equal("1250<color=red> x2</color>", label.TextSpan.ToString());
+        label.Text = "done";
+        Assert.Equal("done", label.TextSpan.ToString());
+    }
+
+    [Fact]
     public void PositionTagPlacesTheSecondColumnAtItsPercent()
     {
         Label label = MakeLabel("a<pos=50%>b");
