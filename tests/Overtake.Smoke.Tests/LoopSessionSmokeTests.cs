@@ -30,6 +30,7 @@ public sealed class LoopSessionSmokeTests : IDisposable
         using (WindowSession game = WindowSession.Start(dir, data))
         {
             game.WaitForLog("scene Menu shown");
+            game.DismissNotices();
             game.Screenshot("loop-garage");
 
             // Step: buy the Arden S4 in the car shop and select it.
@@ -69,9 +70,12 @@ public sealed class LoopSessionSmokeTests : IDisposable
 
             // Step: drive into the traffic until the run is over, then back to the garage.
             game.RamTrafficUntilGameOver(TimeSpan.FromSeconds(60));
+            // The panel has faded in once its buttons take clicks.
+            ProbedWidget garage = game.WaitForWidget("GameOverPanel/Box/ExitMenu", w => w.Kind == "Button");
             game.Screenshot("loop-game-over");
-            game.Click(game.WaitForWidget("GameOverPanel/Box/ExitMenu", w => w.Kind == "Button"));
+            game.Click(garage);
             game.WaitForLog("scene Menu shown", 2);
+            game.DismissNotices();
             money = Prefs(data)["Money"].GetProperty("int").GetInt32();
             Assert.True(money >= StartMoney - 15000 - 5000, $"balance {money} after the purchase, the paint and the run's payout");
             Assert.DoesNotContain("[error]", game.Log);
@@ -89,6 +93,7 @@ public sealed class LoopSessionSmokeTests : IDisposable
         using (WindowSession again = WindowSession.Start(dir, data))
         {
             again.WaitForLog("scene Menu shown");
+            again.DismissNotices();
             Assert.Contains("spwanCars/sedan/sedan", again.Log);
             ProbedWidget balance = again.WaitForWidget("TopBar/MoneyCount");
             Assert.Equal(money, int.Parse(balance.Text.Replace(",", string.Empty), System.Globalization.CultureInfo.InvariantCulture));

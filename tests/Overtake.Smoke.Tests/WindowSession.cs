@@ -149,6 +149,23 @@ internal sealed class WindowSession : IDisposable
         return found!;
     }
 
+    /// <summary>Closes the notices the garage may open over everything at start (what's new, the daily reward), as a player would.</summary>
+    public void DismissNotices()
+    {
+        string[] closers = ["UpdatePanel/Card/Close", "DailyRewardPanel/Card/Close"];
+        for (int round = 0; round < closers.Length + 1; round++)
+        {
+            ProbedWidget? close = Widgets().FirstOrDefault(w => w.Kind == "Button" && closers.Any(c => w.Path.EndsWith(c, StringComparison.Ordinal)));
+            if (close == null)
+            {
+                return;
+            }
+
+            Click(close);
+            WaitUntil(() => !Widgets().Any(w => w.Path == close.Path), $"the notice {close.Path} to close");
+        }
+    }
+
     /// <summary>
     /// Holds the gas and steers with short taps of A and D at the nearest traffic car ahead (its place comes
     /// from the probe's list) until the game-over panel shows its title.
