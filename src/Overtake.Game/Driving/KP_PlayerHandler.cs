@@ -134,15 +134,34 @@ public partial class KP_PlayerHandler : Behaviour
     public static int WriteScoreText(Span<char> buffer, int score, float mult)
     {
         CultureInfo c = CultureInfo.CurrentCulture;
-        bool written = mult == 1f
-            ? buffer.TryWrite(c, $"{score}", out int length)
-            : buffer.TryWrite(c, $"{score}{(mult > 1f ? MultiplierUp : MultiplierDown)}{mult:F2}</color></size>", out length);
-        return written ? length : 0;
+        if (mult == 1f)
+        {
+            return buffer.TryWrite(c, $"{score}", out int bare) ? bare : 0;
+        }
+
+        // The float goes through its own TryFormat: an interpolated float with a format boxes it.
+        if (!buffer.TryWrite(c, $"{score}{(mult > 1f ? MultiplierUp : MultiplierDown)}", out int length)
+            || !mult.TryFormat(buffer[length..], out int digits, "F2", c)
+            || !buffer[(length + digits)..].TryWrite(c, $"</color></size>", out int tail))
+        {
+            return 0;
+        }
+
+        return length + digits + tail;
     }
 
     /// <summary>"X - " and a multiplier with one decimal, into a buffer; returns its length.</summary>
-    private static int WriteMultiplier(Span<char> buffer, float mult) =>
-        buffer.TryWrite(CultureInfo.CurrentCulture, $"X - {mult:F1}", out int length) ? length : 0;
+    private static int WriteMultiplier(Span<char> buffer, float mult)
+    {
+        const string Prefix = "X - ";
+        if (buffer.Length < Prefix.Length || !mult.TryFormat(buffer[Prefix.Length..], out int digits, "F1", CultureInfo.CurrentCulture))
+        {
+            return 0;
+        }
+
+        Prefix.CopyTo(buffer);
+        return Prefix.Length + digits;
+    }
 
     protected override void Awake()
     {

@@ -29,6 +29,7 @@ public sealed class LightControll : Behaviour
 
     private Material[]? litMaterials;
     private Material[]? unlitMaterials;
+    private Material[]? preparedFrom;
 
     private bool IsMine => view == null || view.IsMine;
 
@@ -49,6 +50,11 @@ public sealed class LightControll : Behaviour
         else
         {
             headlight?.SetActive(false);
+        }
+
+        if (glow != null)
+        {
+            PrepareMaterialLists(glow.SharedMaterials);
         }
     }
 
@@ -118,21 +124,33 @@ public sealed class LightControll : Behaviour
             return;
         }
 
-        // The two material lists are made once and swapped, so braking allocates nothing; a list the renderer
-        // was given by anyone else starts the pair again.
-        if (!ReferenceEquals(materials, litMaterials) && !ReferenceEquals(materials, unlitMaterials))
+        PrepareMaterialLists(materials);
+        glow.SharedMaterials = (isBrakeLightOn ? litMaterials : unlitMaterials)!;
+    }
+
+    // The two material lists are made together, at start, and then only swapped, so braking allocates nothing;
+    // a list the renderer was given by anyone else starts the pair again.
+    private void PrepareMaterialLists(Material[] materials)
+    {
+        if (ReferenceEquals(materials, preparedFrom) || ReferenceEquals(materials, litMaterials) || ReferenceEquals(materials, unlitMaterials))
         {
-            litMaterials = null;
-            unlitMaterials = null;
+            return;
         }
 
-        ref Material[]? pair = ref isBrakeLightOn ? ref litMaterials : ref unlitMaterials;
-        if (pair == null)
+        preparedFrom = materials;
+        litMaterials = WithRear(materials, rearLightOnMaterial);
+        unlitMaterials = WithRear(materials, rearLightOffMaterial);
+    }
+
+    private Material[]? WithRear(Material[] materials, Material? rear)
+    {
+        if (rear == null || indexRear < 0 || indexRear >= materials.Length)
         {
-            pair = (Material[])materials.Clone();
-            pair[indexRear] = wanted;
+            return null;
         }
 
-        glow.SharedMaterials = pair;
+        var list = (Material[])materials.Clone();
+        list[indexRear] = rear;
+        return list;
     }
 }

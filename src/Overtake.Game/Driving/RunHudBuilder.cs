@@ -58,6 +58,9 @@ public static class RunHudBuilder
         label.RectTransform.Stretch(6f);
         Label value = UiFactory.Label(back.Transform, "Value", string.Empty, 44f, TextAnchor.LowerCenter);
         value.RectTransform.Stretch(6f);
+
+        // Scores and multipliers are written into the label's buffer while driving; sized now, that never allocates.
+        value.EnsureTextCapacity(KP_PlayerHandler.ScoreTextLength);
         return new ScoreUI { alpha = group, goUI = back.RectTransform, textName = label, textScore = value };
     }
 

@@ -16,10 +16,11 @@ namespace Overtake.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private Dictionary<long, KinematicPair> kinematicPairs = new();
-    private Dictionary<long, KinematicPair> previousKinematicPairs = new();
-    private readonly List<KinematicPair> startedKinematicPairs = new();
-    private readonly List<RigidBodyShape> overlapScratch = new();
+    // Sized for a road full of traffic, so the first touching pairs of a run allocate nothing.
+    private Dictionary<long, KinematicPair> kinematicPairs = new(32);
+    private Dictionary<long, KinematicPair> previousKinematicPairs = new(32);
+    private readonly List<KinematicPair> startedKinematicPairs = new(32);
+    private readonly List<RigidBodyShape> overlapScratch = new(32);
 
     private void FindKinematicContacts()
     {

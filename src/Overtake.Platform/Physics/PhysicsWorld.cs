@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
     private readonly List<RigidBodyShape> shapeScratch = new();
     private readonly List<Collider> colliderScratch = new();
     private readonly List<Arbiter> pendingContacts = new(64);
-    private readonly HashSet<Arbiter> pendingSet = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Arbiter> pendingSet = new(64, ReferenceEqualityComparer.Instance);
     private readonly List<ContactEvent> contactEvents = new(32);
     private readonly List<Behaviour> receivers = new(8);
     private readonly Action<Arbiter> onBeginCollide;
@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
             AllowDeactivation = true,
         };
         world.SubstepCount = 1;
+        WarmUpContacts();
         filter = new ContactFilter(this);
         world.NarrowPhaseFilter = filter;
         onBeginCollide = OnBeginCollide;
@@ -259,6 +260,9 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
             {
                 c.BuildShapes(shapeScratch, colliderToBody, false);
                 c.RememberPlacement(rb);
+
+                // The reuse cache swaps lists with the live shapes: sized now, a recycled car's first return allocates nothing.
+                c.cachedShapes.EnsureCapacity(shapeScratch.Count);
             }
 
             AddShapes(body, c, true);
@@ -463,6 +467,28 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
                 rb.ShowInterpolated(alpha);
             }
         }
+    }
+
+    private static bool warmedUp;
+
+    // The physics library sets up its contact machinery on the first contact in the process (tens of kB); two
+    // boxes touching once in a world of their own take that out of the first crash of a run.
+    private static void WarmUpContacts()
+    {
+        if (warmedUp)
+        {
+            return;
+        }
+
+        warmedUp = true;
+        var scratch = new World { Gravity = JVector.Zero };
+        RigidBody a = scratch.CreateRigidBody();
+        a.AddShape(new BoxShape(1f));
+        RigidBody b = scratch.CreateRigidBody();
+        b.AddShape(new BoxShape(1f));
+        b.Position = new JVector(0.5f, 0.5f, 0f);
+        scratch.Step(0.02f, false);
+        scratch.Dispose();
     }
 
     private void OnBeginCollide(Arbiter arbiter)

@@ -7,7 +7,8 @@ namespace Overtake.Platform.Physics;
 internal static class RayWorkers
 {
     private static readonly object Gate = new();
-    private static readonly Queue<RaycastBatch> Queue = new();
+    // A batch the main thread finished itself stays queued until a worker wakes, so a few can pile up.
+    private static readonly Queue<RaycastBatch> Queue = new(64);
     private static readonly SemaphoreSlim Signal = new(0);
     private static bool started;
 

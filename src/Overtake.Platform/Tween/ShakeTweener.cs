@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overtake.Platform.Core;
 
 namespace Overtake.Platform.Tween;
 
@@ -7,52 +8,55 @@ namespace Overtake.Platform.Tween;
 /// roughly opposite the previous one (randomness in degrees turns it away from straight opposite), and it
 /// ends exactly at the start value. With fade-out the offsets shrink towards the end.
 /// </summary>
-public sealed class ShakeTweener : Tweener
+internal sealed class ShakeTween : TweenCore
 {
-    private readonly Func<Vector3> getter;
-    private readonly Action<Vector3> setter;
-    private readonly Vector3[] points;
-    private readonly int seed;
+    private TweenAccess<Vector3> access;
+
+    // Kept across the tweens this object runs; only a longer shake needs a bigger one.
+    private Vector3[] points = [];
+    private int count;
+    private uint seed;
     private Vector3 start;
 
-    internal ShakeTweener(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, int seed)
-        : base(duration)
+    public Vector3 Strength { get; private set; }
+
+    public int Vibrato { get; private set; }
+
+    public float Randomness { get; private set; }
+
+    public bool FadeOut { get; private set; }
+
+    public void Init(TweenAccess<Vector3> access, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, int seed)
     {
-        this.getter = getter;
-        this.setter = setter;
-        this.seed = seed;
+        Reset(duration, Ease.Linear);
+        this.access = access;
+        this.seed = (uint)seed;
+        start = default;
         Strength = strength;
         Vibrato = Math.Max(1, vibrato);
         Randomness = Math.Clamp(randomness, 0f, 180f);
         FadeOut = fadeOut;
-        SetEase(Ease.Linear);
 
         // At least one offset and the way back.
-        int count = Math.Max(2, (int)(Vibrato * Duration));
-        points = new Vector3[count];
+        count = Math.Max(2, (int)(Vibrato * Duration));
+        if (points.Length < count)
+        {
+            points = new Vector3[count];
+        }
     }
-
-    public Vector3 Strength { get; }
-
-    /// <summary>Offsets per second.</summary>
-    public int Vibrato { get; }
-
-    public float Randomness { get; }
-
-    public bool FadeOut { get; }
 
     protected override void OnStart()
     {
-        start = getter();
-        var random = new Random(seed);
-        Vector3 direction = RandomDirection(random);
-        int last = points.Length - 1;
+        start = access.Read();
+        var random = new Noise(seed);
+        Vector3 direction = RandomDirection(ref random);
+        int last = count - 1;
         for (int i = 0; i < last; i++)
         {
             if (i > 0)
             {
                 float turn = Randomness / 180f;
-                Vector3 mixed = (-direction * (1f - turn)) + (RandomDirection(random) * turn);
+                Vector3 mixed = (-direction * (1f - turn)) + (RandomDirection(ref random) * turn);
                 direction = mixed.LengthSquared() > 1e-6f ? Vector3.Normalize(mixed) : -direction;
             }
 
@@ -67,18 +71,20 @@ public sealed class ShakeTweener : Tweener
     {
         if (t <= 0f || t >= 1f)
         {
-            setter(start);
+            access.Write(start);
             return;
         }
 
-        float scaled = t * points.Length;
-        int index = Math.Min((int)scaled, points.Length - 1);
+        float scaled = t * count;
+        int index = Math.Min((int)scaled, count - 1);
         float local = scaled - index;
         Vector3 from = index == 0 ? Vector3.Zero : points[index - 1];
-        setter(start + Vector3.Lerp(from, points[index], local));
+        access.Write(start + Vector3.Lerp(from, points[index], local));
     }
 
-    private static Vector3 RandomDirection(Random random)
+    protected override void ClearAccess() => access = default;
+
+    private static Vector3 RandomDirection(ref Noise random)
     {
         for (int i = 0; i < 16; i++)
         {
@@ -92,4 +98,97 @@ public sealed class ShakeTweener : Tweener
 
         return Vector3.UnitX;
     }
+
+    /// <summary>A small seeded generator on the stack: every shake gets its own offsets without a new Random.</summary>
+    private struct Noise(uint seed)
+    {
+        // Neighbouring seeds mixed apart (a hash finaliser); xorshift needs a state that is not zero.
+        private uint state = Mix(seed) | 1u;
+
+        // xorshift32; the top 24 bits make a float in [0, 1).
+        public float NextSingle()
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            return (state >> 8) * (1f / 16777216f);
+        }
+
+        private static uint Mix(uint x)
+        {
+            x ^= x >> 16;
+            x *= 0x7feb352du;
+            x ^= x >> 15;
+            x *= 0x846ca68bu;
+            x ^= x >> 16;
+            return x;
+        }
+    }
+}
+
+/// <summary>A handle to a shake of a vector value; see <see cref="Tweener"/>.</summary>
+public readonly struct ShakeTweener
+{
+    private readonly ShakeTween? core;
+    private readonly int id;
+
+    internal ShakeTweener(ShakeTween core)
+    {
+        this.core = core;
+        id = core.Id;
+    }
+
+    /// <summary>The same tween as a plain tween handle.</summary>
+    public Tweener Tweener => core == null ? default : new Tweener(core, id);
+
+    public Vector3 Strength => Live?.Strength ?? Vector3.Zero;
+
+    /// <summary>Offsets per second.</summary>
+    public int Vibrato => Live?.Vibrato ?? 0;
+
+    public float Randomness => Live?.Randomness ?? 0f;
+
+    public bool FadeOut => Live?.FadeOut ?? false;
+
+    public float Duration => Tweener.Duration;
+
+    public float Delay => Tweener.Delay;
+
+    public Ease Ease => Tweener.Ease;
+
+    public EngineObject? Target => Tweener.Target;
+
+    public float Elapsed => Tweener.Elapsed;
+
+    public bool IsPlaying => Tweener.IsPlaying;
+
+    public bool HasStarted => Tweener.HasStarted;
+
+    public bool IsComplete => Tweener.IsComplete;
+
+    public bool IsActive => Tweener.IsActive;
+
+    private ShakeTween? Live => core != null && core.Id == id ? core : null;
+
+    public static implicit operator Tweener(ShakeTweener tween) => tween.Tweener;
+
+    public Tweener SetDelay(float seconds) => Tweener.SetDelay(seconds);
+
+    public Tweener SetEase(Ease ease) => Tweener.SetEase(ease);
+
+    public Tweener SetTarget(EngineObject? target) => Tweener.SetTarget(target);
+
+    public Tweener OnComplete(Action callback) => Tweener.OnComplete(callback);
+
+    public void Play() => Tweener.Play();
+
+    public void Pause() => Tweener.Pause();
+
+    public void Rewind(bool includeDelay = true) => Tweener.Rewind(includeDelay);
+
+    public void Restart(bool includeDelay = true) => Tweener.Restart(includeDelay);
+
+    public void Complete() => Tweener.Complete();
+
+    public void Kill(bool complete = false) => Tweener.Kill(complete);
 }

@@ -1,29 +1,98 @@
+using Overtake.Platform.Core;
+
 namespace Overtake.Platform.Tween;
 
 /// <summary>Moves a value from what the getter reads at the start to a fixed end value.</summary>
-public sealed class ValueTweener<T> : Tweener
+internal sealed class ValueTween<T> : TweenCore
 {
-    private readonly Func<T> getter;
-    private readonly Action<T> setter;
-    private readonly Func<T, T, float, T> lerp;
-    private T start = default!;
+    private TweenAccess<T> access;
+    private Func<T, T, float, T> lerp = null!;
 
-    internal ValueTweener(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp)
-        : base(duration)
+    public T End { get; private set; } = default!;
+
+    public T StartValue { get; private set; } = default!;
+
+    public void Init(TweenAccess<T> access, T end, float duration, Func<T, T, float, T> lerp)
     {
-        this.getter = getter;
-        this.setter = setter;
+        Reset(duration, Ease.OutQuad);
+        this.access = access;
         this.lerp = lerp;
         End = end;
+        StartValue = default!;
     }
 
-    public T End { get; }
-
-    /// <summary>The value read when the delay was over (default before that).</summary>
-    public T StartValue => start;
-
-    protected override void OnStart() => start = getter();
+    protected override void OnStart() => StartValue = access.Read();
 
     // Exact at both ends, whatever the interpolation rounds to in between.
-    protected override void Apply(float t) => setter(t >= 1f ? End : t <= 0f ? start : lerp(start, End, t));
+    protected override void Apply(float t) => access.Write(t >= 1f ? End : t <= 0f ? StartValue : lerp(StartValue, End, t));
+
+    protected override void ClearAccess()
+    {
+        access = default;
+        End = default!;
+        StartValue = default!;
+    }
+}
+
+/// <summary>A handle to a tween of a value from what its getter reads at the start to a fixed end value; see <see cref="Tweener"/>.</summary>
+public readonly struct ValueTweener<T>
+{
+    private readonly ValueTween<T>? core;
+    private readonly int id;
+
+    internal ValueTweener(ValueTween<T> core)
+    {
+        this.core = core;
+        id = core.Id;
+    }
+
+    /// <summary>The same tween without its value type.</summary>
+    public Tweener Tweener => core == null ? default : new Tweener(core, id);
+
+    public T End => Live is { } live ? live.End : default!;
+
+    /// <summary>The value read when the delay was over (default before that).</summary>
+    public T StartValue => Live is { } live ? live.StartValue : default!;
+
+    public float Duration => Tweener.Duration;
+
+    public float Delay => Tweener.Delay;
+
+    public Ease Ease => Tweener.Ease;
+
+    public EngineObject? Target => Tweener.Target;
+
+    public float Elapsed => Tweener.Elapsed;
+
+    public bool IsPlaying => Tweener.IsPlaying;
+
+    public bool HasStarted => Tweener.HasStarted;
+
+    public bool IsComplete => Tweener.IsComplete;
+
+    public bool IsActive => Tweener.IsActive;
+
+    private ValueTween<T>? Live => core != null && core.Id == id ? core : null;
+
+    public static implicit operator Tweener(ValueTweener<T> tween) => tween.Tweener;
+
+    public Tweener SetDelay(float seconds) => Tweener.SetDelay(seconds);
+
+    public Tweener SetEase(Ease ease) => Tweener.SetEase(ease);
+
+    public Tweener SetTarget(EngineObject? target) => Tweener.SetTarget(target);
+
+    public Tweener OnComplete(Action callback) => Tweener.OnComplete(callback);
+
+    public void Play() => Tweener.Play();
+
+    public void Pause() => Tweener.Pause();
+
+    public void Rewind(bool includeDelay = true) => Tweener.Rewind(includeDelay);
+
+    public void Restart(bool includeDelay = true) => Tweener.Restart(includeDelay);
+
+    public void Complete() => Tweener.Complete();
+
+    public void Kill(bool complete = false) => Tweener.Kill(complete);
 }

@@ -76,6 +76,18 @@ public sealed class Label : Graphic
         parseDirty = true;
     }
 
+    /// <summary>Makes room for texts of up to <paramref name="length"/> characters set through <see cref="SetText(ReadOnlySpan{char})"/>, so the first long one allocates nothing later.</summary>
+    public void EnsureTextCapacity(int length)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        if (chars.Length < length)
+        {
+            char[] grown = new char[length];
+            chars.AsSpan(0, charCount).CopyTo(grown);
+            chars = grown;
+        }
+    }
+
     /// <summary>Sets the text to a whole number in the current culture's digits, without making a string.</summary>
     public void SetNumber(int value)
     {
