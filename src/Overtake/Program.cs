@@ -91,6 +91,7 @@ public static class Program
         HostModules.Register(new RaylibInputModule());
         HostModules.Register(new Overtake.Render.UI.RaylibUiModule());
         HostModules.Register(new Overtake.Render.Audio.RaylibAudioModule());
+        TestProbe.InstallFromEnvironment();
 
         // Scripted steps (smoke tests, demos) click through the game and save pictures on the way.
         if (Overtake.Game.Tools.DemoSteps.Install(Environment.GetEnvironmentVariable(Overtake.Game.Tools.DemoSteps.Variable)))

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
+using Overtake.Platform.Input;
 using Overtake.Platform.Splines;
 using Overtake.Platform.Vehicles;
 
@@ -9,16 +10,22 @@ namespace Overtake.Game.Driving;
 /// <summary>
 /// Drives the player's car by itself along the map's road at a cruising speed, in the lane it started in
 /// (for timing runs without a player at the keys). Lives across scene changes and picks up whichever car
-/// and road the current scene has.
+/// and road the current scene has. It passes traffic close enough for the side rays to count the overtake.
+/// Once the player touches the driving controls the car is theirs for the rest of the process (a scripted
+/// session lets it drive, then takes the wheel).
 /// </summary>
 public sealed class AutoDriver : Behaviour
 {
     public float cruiseSpeed = 150f;
 
+    /// <summary>Metres the car leans from its lane's middle towards a car it passes in the next lane.</summary>
+    private const float PassCloseness = 1.1f;
+
     private VehicleController? car;
     private SplineContainer? road;
     private float roadLength;
     private float laneOffset;
+    private bool handedOver;
 
     /// <summary>Adds the driver to the persistent scene; calling it again keeps the one already there.</summary>
     public static AutoDriver Install()
@@ -37,6 +44,25 @@ public sealed class AutoDriver : Behaviour
     protected override void FixedUpdate()
     {
         VehicleController? player = VehicleRegistry.Instance.PlayerVehicle;
+        if (handedOver)
+        {
+            return;
+        }
+
+        if (PlayerTouchesControls())
+        {
+            handedOver = true;
+            if (player != null && Alive(player))
+            {
+                player.Controls.Throttle = 0f;
+                player.Controls.Brake = 0f;
+                player.Controls.Steer = 0f;
+            }
+
+            Log.Info("autodrive: the player took over");
+            return;
+        }
+
         SplineContainer? current = NewTrafficManager.instance?.splineContainer;
         if (player == null || current == null || !Alive(player) || !Alive(current))
         {
@@ -67,7 +93,7 @@ public sealed class AutoDriver : Behaviour
         bool blocked = ChooseLane(side, t * roadLength, out float gap);
         float ahead = t + (MathF.Max(14f, car.Speed / 3.6f * 1.2f) / roadLength);
         ahead = ahead > 1f ? ahead - 1f : ahead;
-        Vector3 target = road.EvaluatePosition(0, ahead) + (Right(road, ahead) * laneOffset);
+        Vector3 target = road.EvaluatePosition(0, ahead) + (Right(road, ahead) * (laneOffset + PassBias(side)));
         Vector3 local = car.Transform.InverseTransformPoint(target);
         car.Controls.Steer = Mathf.Clamp(local.X / MathF.Max(local.Z, 5f) * 3f, -1f, 1f);
         // Less than 1.5 s to the car ahead: ease off; less than 0.8 s: brake hard.
@@ -77,6 +103,48 @@ public sealed class AutoDriver : Behaviour
         car.Controls.Throttle = !slow && car.Speed < cruiseSpeed ? 1f : 0f;
         car.Controls.Brake = close ? 1f : slow || car.Speed > cruiseSpeed + 10f ? 0.6f : 0f;
     }
+
+    /// <summary>
+    /// Drifts towards a car in the next lane while passing it, close enough for the side rays to count the
+    /// overtake (as a player chasing the bonus would), and back to the lane's middle once it is behind.
+    /// </summary>
+    private float PassBias(float side)
+    {
+        NewTrafficManager? traffic = NewTrafficManager.instance;
+        if (traffic == null || car == null)
+        {
+            return 0f;
+        }
+
+        float nearest = float.MaxValue;
+        float bias = 0f;
+        for (int i = 0; i < traffic.lanes.Count; i++)
+        {
+            List<BotAI> bots = traffic.lanes[i].bots;
+            for (int k = 0; k < bots.Count; k++)
+            {
+                BotAI bot = bots[k];
+                if (!bot.GameObject.ActiveSelf)
+                {
+                    continue;
+                }
+
+                Vector3 local = car.Transform.InverseTransformPoint(bot.Transform.Position);
+                float across = side + local.X - laneOffset;
+                if (local.Z > -4f && local.Z < 30f && MathF.Abs(across) is > 2.5f and < 5f && local.Z < nearest)
+                {
+                    nearest = local.Z;
+                    bias = MathF.Sign(across) * PassCloseness;
+                }
+            }
+        }
+
+        return bias;
+    }
+
+    private static bool PlayerTouchesControls() =>
+        Input.GetButton("Gas") || Input.GetButton("Brake") || Input.GetButton("Left") || Input.GetButton("Right")
+        || MathF.Abs(Input.GetAxis("Horizontal")) > 0.1f;
 
     /// <summary>
     /// Moves to a free traffic lane (where the traffic drives at this point of the road) when a car is ahead in

@@ -135,7 +135,7 @@ public partial class KP_PlayerHandler
         if (pillow != null)
         {
             pillow.SetActive(true);
-            pillow.Transform.TweenScale(new Vector3(90f, 90f, 70f), 0.5f);
+            pillow.Transform.TweenScale(Templates.PillowTemplate.InflatedScale, 0.5f);
         }
 
         if (GameStats.instance is { } stats)

@@ -15,7 +15,8 @@ public static class RunHudBuilder
 
     private static readonly Color PanelBack = new(0.05f, 0.07f, 0.1f, 0.75f);
     private static readonly Color Orange = new(1f, 0.62f, 0f);
-    private static readonly Color ControlColor = new(1f, 1f, 1f, 0.22f);
+    // Dark glass: the white captions stay readable over lane lines, headlights and a bright sky.
+    private static readonly Color ControlColor = new(0.05f, 0.07f, 0.1f, 0.45f);
     private static readonly Vector2 TopCenter = new(0.5f, 1f);
 
     public static UI_Game Build()

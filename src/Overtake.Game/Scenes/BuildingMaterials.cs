@@ -17,10 +17,14 @@ public static class BuildingMaterials
     /// <summary>Light strips and signs: cool.</summary>
     public static Material Strips => All[1];
 
+    /// <summary>Window bands of the day maps' buildings: plain glass with the switch off, warm light with it on.</summary>
+    public static Material MapWindows => All[2];
+
     public static Material[] All => all ??= new[]
     {
         Glowing("building windows", new Color(0.32f, 0.3f, 0.26f), new Color(0.5f, 0.36f, 0.2f)),
         Glowing("light strips", new Color(0.3f, 0.33f, 0.38f), new Color(0.2f, 0.42f, 0.62f)),
+        Glowing("map windows", Color.White, new Color(0.45f, 0.36f, 0.22f)),
     };
 
     private static Material Glowing(string name, Color color, Color emission)

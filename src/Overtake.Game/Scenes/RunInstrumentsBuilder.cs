@@ -34,6 +34,9 @@ public static class RunInstrumentsBuilder
 
         Toggle drift = UiFactory.Toggle(canvas.Transform, "Drift", "DRIFT");
         drift.RectTransform.Place(new Vector2(1f, 1f), new Vector2(220f, 52f), new Vector2(-240f, -370f));
+
+        // A dark backing keeps the caption readable in front of lit windows and headlights.
+        drift.GetComponent<Image>()!.Color = new Color(0.05f, 0.07f, 0.1f, 0.6f);
         return new RunInstruments { Speedometer = speedometer, MapButton = mapButton, DriftToggle = drift };
     }
 

@@ -44,7 +44,11 @@ public sealed class SceneryBuilder
 
     public Material BuildingMaterial { get; } = Lit(0f, 0.2f);
 
-    public Material WindowMaterial { get; private set; } = Lit(0.2f, 0.8f);
+    /// <summary>
+    /// By day the shared switchable windows, so the emission switch set when a run starts holds here (off for
+    /// map 0, on for the others); the night map has its own, always lit.
+    /// </summary>
+    public Material WindowMaterial { get; private set; } = BuildingMaterials.MapWindows;
 
     public Material LampHeadMaterial { get; private set; } = Lit(0.1f, 0.6f);
 

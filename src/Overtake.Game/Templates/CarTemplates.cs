@@ -9,6 +9,12 @@ namespace Overtake.Game.Templates;
 /// </summary>
 public static class CarTemplates
 {
+    /// <summary>
+    /// Height of the overtake rays above the car's origin (which sits at road level): door height, where
+    /// every traffic car's body is. Lower, the rays pass under the traffic cars' bodies and no overtake counts.
+    /// </summary>
+    public const float SideRayHeight = 0.6f;
+
     public static string CarPath(string res) => "Cars/" + res + "/" + res;
 
     public static string CarIconPath(string res) => "Cars/" + res + "/icon_" + res;
@@ -66,7 +72,7 @@ public static class CarTemplates
                 Mesh? wheel = wheelNames.Count > 0 ? Resources.Load<Mesh>(WheelPath(wheelNames[index])) : null;
                 GameObject root = CarTemplateFactory.Build(car, wheel, catalogue.WheelDefaultColor, catalogue.WindowDefaultColor);
                 AttachCustomisation(root, info);
-                Driving.KP_PlayerHandler.AttachTo(root, info.resInName);
+                Driving.KP_PlayerHandler.AttachTo(root, info.resInName, rayHeight: SideRayHeight);
                 return root;
             });
             Resources.Register(CarIconPath(res), () => IconRenderer.Car(Resources.Load(CarPath(res))!, name: "icon_" + res));

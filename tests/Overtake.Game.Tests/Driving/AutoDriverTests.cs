@@ -42,4 +42,34 @@ public sealed class AutoDriverTests : GameTestScope
         Assert.True(Vector3.Distance(nearest, car.Transform.Position) < 8f, $"{Vector3.Distance(nearest, car.Transform.Position)} m off the road's middle");
         Assert.True(top > 100f, $"top speed {top} km/h");
     }
+
+    [Fact]
+    public void A_press_on_the_gas_hands_the_car_back_for_good()
+    {
+        GameScenes.RegisterAll();
+        BootScene.FillCatalogue = CarTemplates.RegisterAll(ContentFolder.Root).ApplyTo;
+        StartGameManager.SceneOverride = MapScene.GameOnline;
+        SceneLoader.LoadSceneNow(BootScene.Name);
+        Assert.True(Host.Until(() => NewTrafficManager.instance != null && VehicleRegistry.Instance.PlayerVehicle != null, 30f));
+        AutoDriver.Install();
+        VehicleController car = VehicleRegistry.Instance.PlayerVehicle!;
+        Host.Until(() => car.Speed > 60f, 20f);
+        Assert.True(car.Controls.Throttle > 0f || car.Controls.Brake > 0f, "the driver is driving");
+
+        // Step: the player taps W, lets go, and the driver stays out.
+        using LogCapture log = Log.Capture();
+        var input = Engine.Service<Overtake.Platform.Input.InputSystem>();
+        input.SimulateKey(Overtake.Platform.Input.Key.W, true);
+        Host.Frame();
+        input.SimulateKey(Overtake.Platform.Input.Key.W, false);
+        for (int i = 0; i < 50; i++)
+        {
+            Host.Frame();
+        }
+
+        Assert.Contains(log.Lines, l => l.Text == "autodrive: the player took over");
+        Assert.Equal(0f, car.Controls.Throttle);
+        Assert.Equal(0f, car.Controls.Brake);
+        Assert.Equal(0f, car.Controls.Steer);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Templates;
+using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
 using Overtake.Platform.Input;
 using Overtake.Platform.Net;
@@ -76,5 +77,41 @@ public sealed class CarTemplateHandlerTests : GameTestScope
         Assert.True(car.score > 0f, "scored");
         Assert.True(car.distance > 0.1f, $"drove {car.distance:F3} km");
         Platform.Input.Input.SetVirtualAxis("Gas", 0f);
+    }
+
+    public static TheoryData<string> TrafficNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (TrafficCarSpec spec in TrafficCarTemplates.Specs)
+        {
+            data.Add(spec.Name);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TrafficNames))]
+    public void TheSideRaysOfARealCarSeeEveryTrafficCarItPassesClosely(string traffic)
+    {
+        // Build: the first catalogue car settled on a flat road, a traffic car beside it, 2.6 m centre to centre.
+        CarTemplates.RegisterAll(ContentFolder.Root);
+        string res = CatalogueContent.Load(Path.Combine(ContentFolder.Root, "catalogue.json")).Cars[0].resInName;
+        KP_PlayerHandler car = null!;
+        Build(_ =>
+        {
+            new GameObject("GameManager").AddComponent<GameManager>().trafficCarsLayer = LayerMask.GetMask("TrafficCar");
+            var road = new GameObject("Road") { Layer = LayerMask.NameToLayer("Road") };
+            road.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            road.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 200f);
+            car = EngineObject.Instantiate(Resources.Load(CarIdentity.TemplatePath(res))!, new Vector3(0f, 0.6f, 0f), Quaternion.Identity).GetComponent<KP_PlayerHandler>()!;
+            GameObject bot = EngineObject.Instantiate(TrafficCarTemplates.LoadAll().First(t => t.Name == traffic), new Vector3(2.6f, 0f, 0f), Quaternion.Identity);
+            bot.GetComponent<BotAI>()!.Enabled = false;
+        });
+        Host.Seconds(1f);
+
+        // Check: the right-hand ray reaches the traffic car's body, so passing it can count.
+        car.CheckOvertaking();
+        Assert.NotNull(car.currentTrafficCarNameRight);
     }
 }

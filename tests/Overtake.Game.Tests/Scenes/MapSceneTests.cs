@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overtake.Game.Foundation;
+using Overtake.Game.Garage;
 using Overtake.Game.Scenes;
 using Overtake.Game.Tools;
 using Overtake.Game.Traffic;
@@ -107,6 +108,23 @@ public sealed class MapSceneTests : GameTestScope
         day.Seconds(3f);
         Assert.DoesNotContain(Light.AllLights, l => l.GameObject.Name == "Street Light");
         Assert.All(day.Cars, c => Assert.False(c.lightGO!.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(0, "GameOnline", false)]
+    [InlineData(2, "Autobahn", true)]
+    public void DayMapWindowsFollowTheEmissionSwitchSetWhenTheRunStarts(int map, string scene, bool lit)
+    {
+        // The switch as the garage throws it when a map is picked; the materials keep it across the load.
+        EmmisionMapOffON emission = new GameObject("EmmisionMapOffON").AddComponent<EmmisionMapOffON>();
+        emission.emissionBuildOnOFF = BuildingMaterials.All;
+        emission.SetEmission(map != 0);
+        MapTestFixture.Load(scene);
+
+        List<MeshRenderer> windows = EngineObject.FindObjectsByType<MeshRenderer>().Where(r => r.GameObject.Name.StartsWith("Windows", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(windows);
+        Assert.All(windows, r => Assert.Contains(r.SharedMaterial!, BuildingMaterials.All));
+        Assert.All(windows, r => Assert.Equal(lit, r.SharedMaterial!.IsKeywordEnabled(EmmisionMapOffON.EmissionKeyword)));
     }
 
     [Theory]

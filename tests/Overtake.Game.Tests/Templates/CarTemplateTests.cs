@@ -138,12 +138,17 @@ public sealed class CarTemplateTests : IDisposable
     }
 
     [Fact]
-    public void PillowIsASmallWhiteCushion()
+    public void PillowInflatesToAnAirbagsSize()
     {
         CarTemplates.RegisterAll(ContentFolder.Root);
         GameObject pillow = EngineObject.Instantiate(Resources.Load(PillowTemplate.Path)!);
         Mesh mesh = pillow.GetComponent<MeshFilter>()!.SharedMesh!;
-        Assert.InRange(mesh.BoundsSize.X, 0.3f, 1f);
+
+        // At the crash's scale it is a driver's airbag: round, about 60 cm across, thinner along the wheel's axis.
+        Vector3 inflated = mesh.BoundsSize * PillowTemplate.InflatedScale;
+        Assert.InRange(inflated.X, 0.5f, 0.75f);
+        Assert.InRange(inflated.Y, 0.5f, 0.75f);
+        Assert.InRange(inflated.Z, 0.15f, 0.4f);
         Color c = pillow.GetComponent<MeshRenderer>()!.SharedMaterial!.Color;
         Assert.True(c.r > 0.9f && c.g > 0.9f && c.b > 0.9f);
     }
