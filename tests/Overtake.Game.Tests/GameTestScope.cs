@@ -18,6 +18,9 @@ public class GameTestScope : IDisposable
 {
     private static int sceneIndex = 200;
 
+    // Fixtures register stand-in cars under real template paths; later tests must see the real ones again.
+    private readonly object resources = Resources.Snapshot();
+
     public GameTestScope()
     {
         Engine.Reset();
@@ -78,6 +81,7 @@ public class GameTestScope : IDisposable
     {
         Logs.Dispose();
         Engine.Reset();
+        Resources.Restore(resources);
         ClearInstances();
         try
         {

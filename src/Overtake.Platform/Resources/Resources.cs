@@ -80,6 +80,19 @@ public static class Resources
 
     public static void Unregister(string path) => Entries.Remove(Normalize(path));
 
+    /// <summary>The registrations as they stand, for tests that put stand-ins under real paths.</summary>
+    public static object Snapshot() => new Dictionary<string, Entry>(Entries, StringComparer.Ordinal);
+
+    /// <summary>Puts back the registrations of a <see cref="Snapshot"/>; later ones are dropped.</summary>
+    public static void Restore(object snapshot)
+    {
+        Entries.Clear();
+        foreach (KeyValuePair<string, Entry> pair in (Dictionary<string, Entry>)snapshot)
+        {
+            Entries[pair.Key] = pair.Value;
+        }
+    }
+
     internal static void DropBuilt()
     {
         foreach (Entry e in Entries.Values)
