@@ -207,17 +207,11 @@ public sealed class RaylibHost
         Raylib.EndDrawing();
     }
 
-    private unsafe void SaveScreenshot(string path)
+    private void SaveScreenshot(string path)
     {
-        Rlgl.DrawRenderBatchActive();
-        int w = Raylib.GetRenderWidth();
-        int h = Raylib.GetRenderHeight();
-
-        // Read before the swap: afterwards the back buffer's contents are undefined.
-        byte* pixels = Rlgl.ReadScreenPixels(w, h);
         try
         {
-            PngEncoder.Save(path, w, h, new ReadOnlySpan<byte>(pixels, w * h * 4));
+            (int w, int h) = WindowCapture.SavePng(path);
             screenshotTaken = true;
             Log.Info($"screenshot saved to {path} ({w}x{h}, frame {framesDrawn})");
         }
@@ -225,10 +219,6 @@ public sealed class RaylibHost
         {
             screenshotFailed = true;
             Log.Error($"could not save the screenshot to {path}: {e.Message}");
-        }
-        finally
-        {
-            Raylib.MemFree(pixels);
         }
     }
 

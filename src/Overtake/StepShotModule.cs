@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace Overtake;
 
 /// <summary>Saves the window as a PNG when the demo steps ask for one; registered after the UI, so the picture has everything.</summary>
-internal sealed unsafe class StepShotModule : IHostModule
+internal sealed class StepShotModule : IHostModule
 {
     public void Init(HostContext context)
     {
@@ -25,13 +25,9 @@ internal sealed unsafe class StepShotModule : IHostModule
             return;
         }
 
-        Rlgl.DrawRenderBatchActive();
-        int w = Raylib.GetRenderWidth();
-        int h = Raylib.GetRenderHeight();
-        byte* pixels = Rlgl.ReadScreenPixels(w, h);
         try
         {
-            PngEncoder.Save(path, w, h, new ReadOnlySpan<byte>(pixels, w * h * 4));
+            WindowCapture.SavePng(path);
             Log.Info($"steps: screenshot saved to {path}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -40,7 +36,6 @@ internal sealed unsafe class StepShotModule : IHostModule
         }
         finally
         {
-            Raylib.MemFree(pixels);
             DemoSteps.ShotSaved();
         }
     }

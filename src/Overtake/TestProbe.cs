@@ -67,7 +67,7 @@ internal sealed class TestProbe : IHostModule
         {
             shotAsked = false;
             string path = Path.Combine(dir, $"shot-{++shots}.png");
-            WhollyWrite(path, SaveWindow);
+            WhollyWrite(path, tmp => WindowCapture.SavePng(tmp));
             Log.Info($"probe wrote {path}");
         }
     }
@@ -81,22 +81,6 @@ internal sealed class TestProbe : IHostModule
         string tmp = path + ".tmp";
         write(tmp);
         File.Move(tmp, path, true);
-    }
-
-    private static unsafe void SaveWindow(string path)
-    {
-        Rlgl.DrawRenderBatchActive();
-        int w = Raylib.GetRenderWidth();
-        int h = Raylib.GetRenderHeight();
-        byte* pixels = Rlgl.ReadScreenPixels(w, h);
-        try
-        {
-            PngEncoder.Save(path, w, h, new ReadOnlySpan<byte>(pixels, w * h * 4));
-        }
-        finally
-        {
-            Raylib.MemFree(pixels);
-        }
     }
 
     /// <summary>kind, path, text, x, y, width, height — in window pixels from the top-left.</summary>

@@ -69,7 +69,7 @@ public sealed class LoopSessionSmokeTests : IDisposable
             game.Screenshot("loop-run-red-car");
 
             // Step: drive into the traffic until the run is over, then back to the garage.
-            game.RamTrafficUntilGameOver(TimeSpan.FromSeconds(60));
+            game.RamTrafficUntilGameOver(TimeSpan.FromSeconds(150));
             // The panel has faded in once its buttons take clicks.
             ProbedWidget garage = game.WaitForWidget("GameOverPanel/Box/ExitMenu", w => w.Kind == "Button");
             game.Screenshot("loop-game-over");

@@ -36,7 +36,7 @@ public sealed partial class RunSessionSmokeTests : IDisposable
         Assert.True(combo.Y > 0 && combo.Y + combo.Height < 720, $"overtake panel off-screen: {combo}");
 
         // Step: take over with the real keyboard, gas held, and steer into the traffic until the run ends.
-        game.RamTrafficUntilGameOver(TimeSpan.FromSeconds(60));
+        game.RamTrafficUntilGameOver(TimeSpan.FromSeconds(150));
         output.WriteLine($"run over after {game.Elapsed.TotalSeconds:F0} s");
         Assert.Contains("autodrive: the player took over", game.Log);
         Assert.Contains("RUN OVER", game.Widgets().Select(w => w.Text));

@@ -168,7 +168,8 @@ internal sealed class WindowSession : IDisposable
 
     /// <summary>
     /// Holds the gas and steers with short taps of A and D at the nearest traffic car ahead (its place comes
-    /// from the probe's list) until the game-over panel shows its title.
+    /// from the probe's list) until the game-over panel shows its title. Usually well under a minute, but a
+    /// run of glancing hits in thin traffic can take much longer to reach 100 damage.
     /// </summary>
     public void RamTrafficUntilGameOver(TimeSpan timeout)
     {
