@@ -182,16 +182,22 @@ public static class MenuMonetisation
         return item;
     }
 
-    private static (GameObject Panel, Image[] Tiles, Button Claim, Button Close) BuildRewardPanel(Transform canvas)
+    /// <summary>A full-window dim with a centred card under a coloured top edge; returns the dim and the card.</summary>
+    private static (Image Dim, Transform Card) ModalCard(Transform canvas, string name, float dimAlpha, float cardAlpha, Color edgeColor)
     {
-        Image dim = UiFactory.Image(canvas, "DailyRewardPanel", new Color(0f, 0f, 0f, 0.6f));
+        Image dim = UiFactory.Image(canvas, name, new Color(0f, 0f, 0f, dimAlpha));
         dim.RectTransform.Stretch();
-        Image card = UiFactory.Image(dim.Transform, "Card", new Color(0.08f, 0.09f, 0.12f, 0.98f));
+        Image card = UiFactory.Image(dim.Transform, "Card", new Color(0.08f, 0.09f, 0.12f, cardAlpha));
         card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1240f, 600f), new Vector2(0f, 20f));
-        Image edge = UiFactory.Image(card.Transform, "Edge", MenuPanels.Gold);
+        Image edge = UiFactory.Image(card.Transform, "Edge", edgeColor);
         edge.RaycastTarget = false;
         edge.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1240f, 6f), Vector2.Zero);
-        Transform c = card.Transform;
+        return (dim, card.Transform);
+    }
+
+    private static (GameObject Panel, Image[] Tiles, Button Claim, Button Close) BuildRewardPanel(Transform canvas)
+    {
+        (Image dim, Transform c) = ModalCard(canvas, "DailyRewardPanel", 0.6f, 0.98f, MenuPanels.Gold);
         Label title = UiFactory.Label(c, "Title", "Daily reward", 52f, TextAnchor.MiddleCenter);
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1100f, 70f), new Vector2(0f, -28f));
         Label hint = UiFactory.Label(c, "Hint", "Come back every day: the prize grows for seven days in a row.", 28f, TextAnchor.MiddleCenter);
@@ -249,16 +255,9 @@ public static class MenuMonetisation
 
     private static (GameObject Panel, Button Close) BuildUpdateNotice(Transform canvas)
     {
-        // Darker than the reward panel's dim: on a first visit it covers that panel until it is closed.
-        Image dim = UiFactory.Image(canvas, "UpdatePanel", new Color(0f, 0f, 0f, 0.82f));
-        dim.RectTransform.Stretch();
-        Image card = UiFactory.Image(dim.Transform, "Card", new Color(0.08f, 0.09f, 0.12f, 1f));
-        // The reward panel's size and place: it hides that panel whole while both are open.
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1240f, 600f), new Vector2(0f, 20f));
-        Image edge = UiFactory.Image(card.Transform, "Edge", MenuPanels.Go);
-        edge.RaycastTarget = false;
-        edge.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1240f, 6f), Vector2.Zero);
-        Transform c = card.Transform;
+        // Darker and opaque, at the reward panel's size and place: on a first visit it hides that panel whole
+        // until it is closed.
+        (Image dim, Transform c) = ModalCard(canvas, "UpdatePanel", 0.82f, 1f, MenuPanels.Go);
         Label title = UiFactory.Label(c, "Title", "What's new", 52f, TextAnchor.MiddleCenter);
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(860f, 70f), new Vector2(0f, -28f));
         Label version = UiFactory.Label(c, "Version", "Version " + AppInfo.Version, 28f, TextAnchor.MiddleCenter);
