@@ -22,9 +22,23 @@ public sealed partial class PhysicsWorld
     private readonly List<KinematicPair> startedKinematicPairs = new(32);
     private readonly List<RigidBodyShape> overlapScratch = new(32);
 
+    // The pair tables' first insert and lookup load and compile their code, which allocates; done at start, so the
+    // first two traffic cars that meet in a run allocate nothing.
+    private void WarmUpKinematicPairs()
+    {
+        if (kinematicPairs.TryAdd(0, default) && !previousKinematicPairs.ContainsKey(0))
+        {
+            startedKinematicPairs.Add(default);
+        }
+
+        startedKinematicPairs.Clear();
+        kinematicPairs.Clear();
+    }
+
     private void FindKinematicContacts()
     {
         kinematicPairs.Clear();
+        startedKinematicPairs.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             Rigidbody rb = bodies[i];
@@ -45,15 +59,6 @@ public sealed partial class PhysicsWorld
                 {
                     KinematicQuery(c.shapes[k], c, rb);
                 }
-            }
-        }
-
-        startedKinematicPairs.Clear();
-        foreach (KeyValuePair<long, KinematicPair> pair in kinematicPairs)
-        {
-            if (!previousKinematicPairs.ContainsKey(pair.Key))
-            {
-                startedKinematicPairs.Add(pair.Value);
             }
         }
 
@@ -91,7 +96,11 @@ public sealed partial class PhysicsWorld
             }
 
             long key = ((long)self.id << 32) | (uint)c.id;
-            kinematicPairs[key] = new KinematicPair(self, c);
+            var pair = new KinematicPair(self, c);
+            if (kinematicPairs.TryAdd(key, pair) && !previousKinematicPairs.ContainsKey(key))
+            {
+                startedKinematicPairs.Add(pair);
+            }
         }
     }
 

@@ -48,6 +48,8 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
         world.SubstepCount = 1;
         WarmUpContacts();
         FillArbiterPool(world);
+        FillTreeReserve(world);
+        WarmUpKinematicPairs();
         filter = new ContactFilter(this);
         world.NarrowPhaseFilter = filter;
         onBeginCollide = OnBeginCollide;
@@ -205,6 +207,7 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
         c.BuildShapes(shapeScratch, c.Transform.LocalToWorld, true);
         AddShapes(body, c, false);
         c.staticBody = body;
+        QueuePrime(body);
     }
 
     private void QueueRebuild(Rigidbody rb)
@@ -233,6 +236,7 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
                 created.Tag = rb;
                 created.BeginCollide += onBeginCollide;
                 created.EndCollide += onEndCollide;
+                QueuePrime(created);
             }
 
             rb.OnBodyCreated(created);
@@ -435,6 +439,7 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
 
         overlaps.Clear();
         contactEvents.Clear();
+        PrimeQueued();
         world.Step(dt, false);
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -515,6 +520,30 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
 
         target.Remove(a);
         target.Remove(b);
+    }
+
+    /// <summary>Shapes a busy run may take out of the world at once (the traffic pool's cars parked).</summary>
+    private const int TreeReserve = 1024;
+
+    // The broad phase keeps the tree nodes of removed shapes on a stack and grows it at every new high of
+    // free nodes, so parking traffic cars allocated mid-run; a burst of shapes put in and taken out sizes it.
+    private static void FillTreeReserve(World target)
+    {
+        RigidBody holder = target.CreateRigidBody();
+        holder.MotionType = MotionType.Static;
+        var reserve = new RigidBodyShape[TreeReserve];
+        for (int i = 0; i < reserve.Length; i++)
+        {
+            reserve[i] = new BoxShape(0.1f);
+            holder.AddShape(reserve[i], MassInertiaUpdateMode.Preserve);
+        }
+
+        foreach (RigidBodyShape shape in reserve)
+        {
+            holder.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+
+        target.Remove(holder);
     }
 
     private void OnBeginCollide(Arbiter arbiter)

@@ -76,7 +76,7 @@ public sealed class Label : Graphic
         parseDirty = true;
     }
 
-    /// <summary>Makes room for texts of up to <paramref name="length"/> characters set through <see cref="SetText(ReadOnlySpan{char})"/>, so the first long one allocates nothing later.</summary>
+    /// <summary>Makes room for texts of up to <paramref name="length"/> characters set through <see cref="SetText(ReadOnlySpan{char})"/>, and for their layout, so the first long one allocates nothing later.</summary>
     public void EnsureTextCapacity(int length)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(length);
@@ -86,7 +86,15 @@ public sealed class Label : Graphic
             chars.AsSpan(0, charCount).CopyTo(grown);
             chars = grown;
         }
+
+        // A label that starts empty has no layout lists yet; its first text would grow them mid-run.
+        runs.EnsureCapacity(LayoutReserve);
+        pieces.EnsureCapacity(LayoutReserve);
+        lines.EnsureCapacity(LayoutReserve);
     }
+
+    // Runs, pieces and lines of a short score or status text.
+    private const int LayoutReserve = 4;
 
     /// <summary>Sets the text to a whole number in the current culture's digits, without making a string.</summary>
     public void SetNumber(int value)

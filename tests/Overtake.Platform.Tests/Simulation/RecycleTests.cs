@@ -102,4 +102,36 @@ public sealed class RecycleTests : IDisposable
         Assert.False(Raycast(Vector3.Zero, Vector3.UnitZ, out _, 50f));
         Assert.True(Raycast(new Vector3(5, 0, 0), Vector3.UnitZ, out _, 50f));
     }
+
+    [Fact]
+    public void BodiesParkedAtLoadArePrimedQuietlyAndStillCollideOnTheirFirstTouch()
+    {
+        // As the traffic pool does it: the body is built at load and the car parked before any step.
+        Rigidbody car = Body("Car", new Vector3(0, 0, 10), new Vector3(2, 1.5f, 4), kinematic: true);
+        ContactLog carLog = car.GameObject.AddComponent<ContactLog>();
+        SyncTransforms();
+        car.GameObject.SetActive(false);
+        GameObject wall = Box("Wall", new Vector3(0, 0, -10), new Vector3(4, 2, 1));
+        ContactLog wallLog = wall.AddComponent<ContactLog>();
+        Rigidbody crate = Body("Crate", new Vector3(0, 0, 0), Vector3.One, mass: 50f);
+        crate.UseGravity = false;
+        ContactLog crateLog = crate.GameObject.AddComponent<ContactLog>();
+        host.Frames(5);
+
+        Assert.Equal(Jitter2.Dynamics.MotionType.Static, car.parkedBody!.MotionType);
+        Assert.Equal(Vector3.Zero, crate.Velocity);
+        Assert.Equal(0, carLog.Hits + wallLog.Hits + crateLog.Hits);
+
+        // The first real touches are reported once each: the crate into the car, then back into the wall.
+        car.GameObject.SetActive(true);
+        host.Frame();
+        crate.Velocity = new Vector3(0, 0, 4f);
+        host.Seconds(2f);
+        Assert.Equal(1, carLog.Hits);
+        crate.Velocity = new Vector3(0, 0, -6f);
+        host.Seconds(3f);
+        Assert.Equal(1, wallLog.Hits);
+        Assert.True(crate.Position.Z > -9.6f, $"crate stopped by the wall, at {crate.Position.Z}");
+        Assert.Equal(2, crateLog.Hits);
+    }
 }
