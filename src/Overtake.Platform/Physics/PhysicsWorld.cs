@@ -360,6 +360,9 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
             if (!park && rb.parkedBody is { } parked)
             {
                 rb.parkedBody = null;
+
+                // A parked body has no contacts of its own, but may still hold the records it was primed with.
+                ForgetArbiters(parked);
                 world.Remove(parked);
             }
 
@@ -572,6 +575,15 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
         for (int i = pendingContacts.Count - 1; i >= 0; i--)
         {
             Arbiter arbiter = pendingContacts[i];
+            if (arbiter.Handle.IsZero)
+            {
+                // The library drops some records without an end event (a body made static next to another
+                // unmoving one); a spent record is back in its pool.
+                pendingSet.Remove(arbiter);
+                pendingContacts.RemoveAt(i);
+                continue;
+            }
+
             ref ContactData data = ref arbiter.Handle.Data;
             Vector3 impulse = Vector3.Zero;
             Vector3 point = Vector3.Zero;

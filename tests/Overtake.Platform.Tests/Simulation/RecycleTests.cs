@@ -134,4 +134,26 @@ public sealed class RecycleTests : IDisposable
         Assert.True(crate.Position.Z > -9.6f, $"crate stopped by the wall, at {crate.Position.Z}");
         Assert.Equal(2, crateLog.Hits);
     }
+
+    [Fact]
+    public void ACarDestroyedWhileParkedRightAfterLoadLeavesNoContactBehind()
+    {
+        Rigidbody car = Body("Car", new Vector3(0, 0, 10), new Vector3(2, 1.5f, 4), kinematic: true);
+        SyncTransforms();
+        car.GameObject.SetActive(false);
+
+        // Taken out at the end of the first frame, after the step that parked it.
+        EngineObject.Destroy(car.GameObject);
+        host.Frames(3);
+
+        Rigidbody other = Body("Other", new Vector3(0, 0, 10), new Vector3(2, 1.5f, 4), kinematic: true);
+        ContactLog otherLog = other.GameObject.AddComponent<ContactLog>();
+        Rigidbody crate = Body("Crate", new Vector3(0, 0, 5), Vector3.One, mass: 50f);
+        crate.UseGravity = false;
+        host.Frames(3);
+        crate.Velocity = new Vector3(0, 0, 4f);
+        host.Seconds(2f);
+        Assert.Equal(1, otherLog.Hits);
+        Assert.Equal(2, Engine.Service<PhysicsWorld>().BodyCount);
+    }
 }
