@@ -168,12 +168,13 @@ internal sealed class WindowSession : IDisposable
 
     /// <summary>
     /// Holds the gas and steers with short taps of A and D at the nearest traffic car ahead (its place comes
-    /// from the probe's list) until the game-over panel shows its title. Usually well under a minute, but a
-    /// run of glancing hits in thin traffic can take much longer to reach 100 damage.
+    /// from the probe's list) until the game-over panel shows its title, backing out when wedged. Usually well
+    /// under a minute, but a run of glancing hits in thin traffic can take much longer to reach 100 damage.
     /// </summary>
     public void RamTrafficUntilGameOver(TimeSpan timeout)
     {
         KeyDown("w");
+        var moving = Stopwatch.StartNew();
         try
         {
             WaitUntil(
@@ -183,6 +184,20 @@ internal sealed class WindowSession : IDisposable
                     if (now.Any(w => w.Text == "RUN OVER" && w.Path.EndsWith("GameOverPanel/Box/Title", StringComparison.Ordinal)))
                     {
                         return true;
+                    }
+
+                    // Wedged between a traffic car and the barrier, the gas alone goes nowhere: back out as a
+                    // player would (the brake held at a standstill reverses), then drive on.
+                    ProbedWidget? speed = now.FirstOrDefault(w => w.Path.EndsWith("Speed Dial/Speed", StringComparison.Ordinal));
+                    if (speed == null || !int.TryParse(speed.Text, CultureInfo.InvariantCulture, out int kmh) || kmh >= 10)
+                    {
+                        moving.Restart();
+                    }
+                    else if (moving.Elapsed > TimeSpan.FromSeconds(4))
+                    {
+                        Xdo("keyup", "w", "keydown", "s", "sleep", "2", "keyup", "s", "keydown", "w");
+                        moving.Restart();
+                        return false;
                     }
 
                     // Traffic lines carry metres right (X) and ahead (Y) of the player's car. The car just hit
