@@ -75,6 +75,11 @@ internal sealed class WindowSession : IDisposable
         }
 
         start.Environment["OVERTAKE_PROBE_DIR"] = probe;
+
+        // A restart on the same data folder finds the last game's log until the new one replaces it: every
+        // wait would then be answered by the old lines.
+        string logPath = System.IO.Path.Combine(dataDir, "overtake.log");
+        File.Delete(logPath);
         Process process = Process.Start(start)!;
 
         // Drain the pipes so the game never blocks on a full one; the log file is what the session reads.
@@ -82,7 +87,7 @@ internal sealed class WindowSession : IDisposable
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var session = new WindowSession(process, probe, System.IO.Path.Combine(dataDir, "overtake.log")) { DataDir = dataDir };
+        var session = new WindowSession(process, probe, logPath) { DataDir = dataDir };
         session.WaitForLog("test probe on");
         session.WaitForLog("window ");
         session.Xdo("mousemove", "640", "360");
