@@ -79,7 +79,10 @@ internal sealed class WindowSession : IDisposable
         // A restart on the same data folder finds the last game's log until the new one replaces it: every
         // wait would then be answered by the old lines.
         string logPath = System.IO.Path.Combine(dataDir, "overtake.log");
-        File.Delete(logPath);
+        if (File.Exists(logPath))
+        {
+            File.Delete(logPath);
+        }
         Process process = Process.Start(start)!;
 
         // Drain the pipes so the game never blocks on a full one; the log file is what the session reads.
