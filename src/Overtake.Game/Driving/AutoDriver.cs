@@ -27,6 +27,9 @@ public sealed class AutoDriver : Behaviour
     private float laneOffset;
     private bool handedOver;
 
+    // Where the active traffic cars are, in this car's frame: gathered once a step for every lane check.
+    private readonly List<Vector3> nearbyTraffic = new(64);
+
     /// <summary>Adds the driver to the persistent scene; calling it again keeps the one already there.</summary>
     public static AutoDriver Install()
     {
@@ -90,6 +93,7 @@ public sealed class AutoDriver : Behaviour
         Vector3 p = car.Transform.Position;
         road!.GetNearestPoint(0, p, out Vector3 onRoad, out float t, 4, 2);
         float side = Vector3.Dot(p - onRoad, Right(road, t));
+        GatherTraffic();
         bool blocked = ChooseLane(side, t * roadLength, out float gap);
         float ahead = t + (MathF.Max(14f, car.Speed / 3.6f * 1.2f) / roadLength);
         ahead = ahead > 1f ? ahead - 1f : ahead;
@@ -110,36 +114,42 @@ public sealed class AutoDriver : Behaviour
     /// </summary>
     private float PassBias(float side)
     {
-        NewTrafficManager? traffic = NewTrafficManager.instance;
-        if (traffic == null || car == null)
-        {
-            return 0f;
-        }
-
         float nearest = float.MaxValue;
         float bias = 0f;
-        for (int i = 0; i < traffic.lanes.Count; i++)
+        foreach (Vector3 local in nearbyTraffic)
         {
-            List<BotAI> bots = traffic.lanes[i].bots;
-            for (int k = 0; k < bots.Count; k++)
+            float across = side + local.X - laneOffset;
+            if (local.Z > -4f && local.Z < 30f && MathF.Abs(across) is > 2.5f and < 5f && local.Z < nearest)
             {
-                BotAI bot = bots[k];
-                if (!bot.GameObject.ActiveSelf)
-                {
-                    continue;
-                }
-
-                Vector3 local = car.Transform.InverseTransformPoint(bot.Transform.Position);
-                float across = side + local.X - laneOffset;
-                if (local.Z > -4f && local.Z < 30f && MathF.Abs(across) is > 2.5f and < 5f && local.Z < nearest)
-                {
-                    nearest = local.Z;
-                    bias = MathF.Sign(across) * PassCloseness;
-                }
+                nearest = local.Z;
+                bias = MathF.Sign(across) * PassCloseness;
             }
         }
 
         return bias;
+    }
+
+    private void GatherTraffic()
+    {
+        nearbyTraffic.Clear();
+        NewTrafficManager? manager = NewTrafficManager.instance;
+        if (manager == null || car == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < manager.lanes.Count; i++)
+        {
+            List<BotAI> bots = manager.lanes[i].bots;
+            for (int k = 0; k < bots.Count; k++)
+            {
+                BotAI bot = bots[k];
+                if (bot.GameObject.ActiveSelf)
+                {
+                    nearbyTraffic.Add(car.Transform.InverseTransformPoint(bot.Transform.Position));
+                }
+            }
+        }
     }
 
     private static bool PlayerTouchesControls() =>
@@ -163,7 +173,7 @@ public sealed class AutoDriver : Behaviour
 
         float speed = car!.Speed / 3.6f;
         float reach = MathF.Max(45f, speed * 2.5f);
-        gap = Gap(traffic, side, laneOffset, 2f, reach);
+        gap = Gap(side, laneOffset, 2f, reach);
         if (gap == float.MaxValue)
         {
             return false;
@@ -181,13 +191,13 @@ public sealed class AutoDriver : Behaviour
                 continue;
             }
 
-            float g = Gap(traffic, side, offset, 10f, reach);
+            float g = Gap(side, offset, 10f, reach);
             if (g < crossing || !(g > bestGap || (g == bestGap && MathF.Abs(offset - side) < MathF.Abs(best - side))))
             {
                 continue;
             }
 
-            if (RoomToCross(car, traffic, side, along, offset, crossing, reach))
+            if (RoomToCross(traffic, side, along, offset, crossing, reach))
             {
                 best = offset;
                 bestGap = g;
@@ -221,14 +231,14 @@ public sealed class AutoDriver : Behaviour
     }
 
     /// <summary>Whether every lane strictly between the car and the target lane is clear for a crossing.</summary>
-    private static bool RoomToCross(VehicleController car, NewTrafficManager traffic, float side, float along, float target, float crossing, float reach)
+    private bool RoomToCross(NewTrafficManager traffic, float side, float along, float target, float crossing, float reach)
     {
         float lo = MathF.Min(side, target);
         float hi = MathF.Max(side, target);
         for (int i = 0; i < traffic.lanes.Count; i++)
         {
             float offset = Spot(traffic, i, along);
-            if (offset > lo + 1f && offset < hi - 1f && Gap(car, traffic, side, offset, 10f, reach) < crossing)
+            if (offset > lo + 1f && offset < hi - 1f && Gap(side, offset, 10f, reach) < crossing)
             {
                 return false;
             }
@@ -238,27 +248,14 @@ public sealed class AutoDriver : Behaviour
     }
 
     /// <summary>Distance to the nearest traffic car ahead (or up to <paramref name="behind"/> m behind) in the lane at <paramref name="offset"/>.</summary>
-    private float Gap(NewTrafficManager traffic, float side, float offset, float behind, float range) => Gap(car!, traffic, side, offset, behind, range);
-
-    private static float Gap(VehicleController car, NewTrafficManager traffic, float side, float offset, float behind, float range)
+    private float Gap(float side, float offset, float behind, float range)
     {
         float gap = float.MaxValue;
-        for (int i = 0; i < traffic.lanes.Count; i++)
+        foreach (Vector3 local in nearbyTraffic)
         {
-            List<BotAI> bots = traffic.lanes[i].bots;
-            for (int k = 0; k < bots.Count; k++)
+            if (local.Z > -behind && local.Z < range && MathF.Abs(side + local.X - offset) < 2.2f)
             {
-                BotAI bot = bots[k];
-                if (!bot.GameObject.ActiveSelf)
-                {
-                    continue;
-                }
-
-                Vector3 local = car.Transform.InverseTransformPoint(bot.Transform.Position);
-                if (local.Z > -behind && local.Z < range && MathF.Abs(side + local.X - offset) < 2.2f)
-                {
-                    gap = MathF.Min(gap, MathF.Max(0f, local.Z));
-                }
+                gap = MathF.Min(gap, MathF.Max(0f, local.Z));
             }
         }
 

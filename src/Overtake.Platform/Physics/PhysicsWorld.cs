@@ -306,8 +306,7 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
         if (c.staticBody != null)
         {
             ForgetShapes(c);
-            ForgetArbiters(c.staticBody);
-            world.Remove(c.staticBody);
+            RemoveFromWorld(c.staticBody);
             c.staticBody = null;
             return;
         }
@@ -362,8 +361,7 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
                 rb.parkedBody = null;
 
                 // A parked body has no contacts of its own, but may still hold the records it was primed with.
-                ForgetArbiters(parked);
-                world.Remove(parked);
+                RemoveFromWorld(parked);
             }
 
             return;
@@ -392,10 +390,11 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
             }
         }
 
-        ForgetArbiters(body);
         rb.OnBodyRemoved();
         if (park)
         {
+            // Its shapes are gone, so are its contacts.
+            ForgetArbiters(body);
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             body.MotionType = MotionType.Static;
@@ -403,11 +402,18 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
         }
         else
         {
-            world.Remove(body);
+            RemoveFromWorld(body);
         }
 
         rb.inWorld = false;
         bodies.Remove(rb);
+    }
+
+    // The library hands a removed body's contact records back to its pool: none may stay pending.
+    private void RemoveFromWorld(RigidBody body)
+    {
+        ForgetArbiters(body);
+        world.Remove(body);
     }
 
     private void ForgetArbiters(RigidBody body)
