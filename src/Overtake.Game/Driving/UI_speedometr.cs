@@ -38,9 +38,6 @@ public sealed class UI_speedometr : Behaviour
     public byte updates;
     public bool openedBigMap;
 
-    // Numbers the dials show, made once, so a changing speed costs no new strings.
-    private static readonly string[] Numbers = Enumerable.Range(0, 1000).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-
     // Texts are written only when the shown number changes.
     private int shownSpeed = int.MinValue;
     private int shownGear = int.MinValue;
@@ -180,7 +177,10 @@ public sealed class UI_speedometr : Behaviour
             return;
         }
 
+        // Written as characters into the label, so a changing number (a reverse gear's "-1" too) makes no string.
         shown = value;
-        label.Text = value >= 0 && value < Numbers.Length ? Numbers[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Span<char> digits = stackalloc char[12];
+        value.TryFormat(digits, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        label.SetText(digits[..written]);
     }
 }
