@@ -15,7 +15,11 @@ public sealed record StartSpec(float Distance, float Offset);
 
 public sealed record ScenerySpec(int Seed, float BuildingsPerKm, float TreesPerKm, float HillsPerKm, float LampSpacing, int LightEvery);
 
-/// <summary>One map of content/maps: the road's control points (x, z) around a closed loop, lanes, scenery.</summary>
+/// <summary>
+/// One map of content/maps: the road's control points (x, z) around a closed loop, lanes, scenery, and the
+/// asphalt beyond the outer lanes' edge lines (<see cref="Shoulder"/> metres on each side), where the start
+/// locations lie out of the traffic's way.
+/// </summary>
 public sealed record MapDefinition(
     string Name,
     string Description,
@@ -27,7 +31,8 @@ public sealed record MapDefinition(
     StartSpec[] Starts,
     ScenerySpec Scenery,
     string Ground,
-    string GroundFar)
+    string GroundFar,
+    float Shoulder = 0.5f)
 {
     private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };
 
@@ -62,6 +67,11 @@ public sealed record MapDefinition(
         if (map.Scenery == null)
         {
             throw new InvalidDataException($"{path}: the scenery block is missing");
+        }
+
+        if (map.Shoulder < 0f)
+        {
+            throw new InvalidDataException($"{path}: the shoulder width must not be negative");
         }
 
         return map;

@@ -23,6 +23,9 @@ public static class MapScene
     /// <summary>Fly-along camera speed: 130 km/h.</summary>
     public const float CameraSpeed = 130f / 3.6f;
 
+    /// <summary>Metres between the spawn points of a start location, one behind the other.</summary>
+    public const float SpawnSpacing = 12f;
+
     public static void Register()
     {
         SceneLoader.Register(2, GameOnline, scene => Build(scene, "mapA", false));
@@ -88,8 +91,9 @@ public static class MapScene
 
         yield return 0.9f;
 
-        // A run: start locations of four spawn points (players 1 to 4 side by side and staggered), the run's
-        // camera, instruments and HUD; the traffic keeps to the camera rig, which follows the player's car.
+        // A run: start locations of four spawn points (players 1 to 4 in single file on the hard shoulder, out
+        // of the traffic's lanes), the run's camera, instruments and HUD; the traffic keeps to the camera rig,
+        // which follows the player's car.
         var locations = new List<LoactionsSapwns>();
         for (int i = 0; i < map.Starts.Length; i++)
         {
@@ -97,7 +101,7 @@ public static class MapScene
             var points = new (Vector3, Quaternion)[4];
             for (int k = 0; k < points.Length; k++)
             {
-                Vector3 p = road.At(s.Distance - (12f * k), s.Offset + (k % 2 == 0 ? 0f : map.LaneWidth), out Vector3 right);
+                Vector3 p = road.At(s.Distance - (SpawnSpacing * k), s.Offset, out Vector3 right);
                 points[k] = (p + new Vector3(0f, 0.5f, 0f), Mathf.LookRotation(Vector3.Cross(right, Vector3.UnitY), Vector3.UnitY));
             }
 

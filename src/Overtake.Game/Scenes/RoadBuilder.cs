@@ -58,7 +58,7 @@ public sealed class RoadBuilder
     public int ChunkCount => (Segments + SegmentsPerChunk - 1) / SegmentsPerChunk;
 
     /// <summary>Half the asphalt's width: three lanes and a shoulder on each side.</summary>
-    public float HalfWidth => (map.LaneWidth * 1.5f) + 0.5f;
+    public float HalfWidth => (map.LaneWidth * 1.5f) + map.Shoulder;
 
     public float BarrierOffset => HalfWidth + 0.35f;
 
