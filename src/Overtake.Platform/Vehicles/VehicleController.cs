@@ -91,6 +91,18 @@ public sealed class VehicleController : Behaviour
     /// <summary>Added to the computed centre of mass when the car starts: lower is steadier.</summary>
     public Vector3 CenterOfMassOffset { get; set; } = new(0f, -0.35f, 0f);
 
+    /// <summary>Tilt (roll and pitch together) in degrees that the body takes freely; past it the car is righted.</summary>
+    public float AntiRollFreeTilt { get; set; } = 8f;
+
+    /// <summary>Righting stiffness past the free tilt, in 1/s² per radian.</summary>
+    public float AntiRollStiffness { get; set; } = 60f;
+
+    /// <summary>Damping of the roll and pitch rates past the free tilt, in 1/s.</summary>
+    public float AntiRollDamping { get; set; } = 10f;
+
+    /// <summary>Largest roll or pitch rate in rad/s: a hit from traffic can turn the car only this fast.</summary>
+    public float MaxTiltRate { get; set; } = 1.5f;
+
     /// <summary>Layers the wheels stand on.</summary>
     public int WheelLayers { get; set; } = Physics.Physics.DefaultRaycastLayers;
 
@@ -242,6 +254,7 @@ public sealed class VehicleController : Behaviour
             Stabilise(dt, up, forwardSpeed, preset);
         }
 
+        AntiRoll(dt, up);
         UpdateSteeringWheel();
     }
 
@@ -575,6 +588,41 @@ public sealed class VehicleController : Behaviour
         if (k > 0f)
         {
             body.AddTorque(-up * (excess * Math.Min(k * dt, 0.5f)), ForceMode.VelocityChange);
+        }
+    }
+
+    /// <summary>
+    /// Keeps the car on its wheels: a side hit at speed pushes above the centre of mass and would roll it.
+    /// The roll and pitch rates are capped, and past a small tilt a damped spring turns the body back upright;
+    /// yaw is left alone, so a hit still spins the car as it should.
+    /// </summary>
+    private void AntiRoll(float dt, Vector3 up)
+    {
+        Rigidbody body = rb!;
+        Vector3 angular = body.AngularVelocity;
+        Vector3 yaw = Vector3.UnitY * angular.Y;
+        Vector3 tilting = angular - yaw;
+        float rate = tilting.Length();
+        if (rate > MaxTiltRate)
+        {
+            tilting *= MaxTiltRate / rate;
+        }
+
+        Vector3 axis = Vector3.Cross(up, Vector3.UnitY);
+        float sin = axis.Length();
+        float tilt = MathF.Atan2(sin, up.Y);
+        float beyond = tilt - (AntiRollFreeTilt * (MathF.PI / 180f));
+        if (beyond > 0f)
+        {
+            Vector3 towards = sin > 1e-4f ? axis / sin : Vector3.Normalize(Vector3.Cross(Transform.Forward, Vector3.UnitY) + new Vector3(1e-3f, 0f, 0f));
+            tilting += towards * (AntiRollStiffness * beyond * dt);
+            tilting *= 1f - Math.Min(AntiRollDamping * dt, 0.9f);
+        }
+
+        Vector3 wanted = yaw + tilting;
+        if (wanted != angular)
+        {
+            body.AngularVelocity = wanted;
         }
     }
 
