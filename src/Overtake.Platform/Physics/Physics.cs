@@ -55,6 +55,17 @@ public static class Physics
         return RayQuery.Cast(world, origin, direction, maxDistance, layerMask, false, ignore, out hit);
     }
 
+    /// <summary>
+    /// Sweeps a sphere from <paramref name="origin"/> along <paramref name="direction"/>; the hit's distance is how far
+    /// the sphere's centre got (0 when it starts touching something). Triggers and one body's colliders are skipped.
+    /// </summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask = DefaultRaycastLayers, Rigidbody? ignore = null)
+    {
+        PhysicsWorld world = Engine.Service<PhysicsWorld>();
+        world.PrepareQueries();
+        return SphereQuery.Cast(world, origin, radius, direction, maxDistance, layerMask, ignore, out hit);
+    }
+
     internal static bool HitsTriggers(QueryTriggerInteraction q) => q switch
     {
         QueryTriggerInteraction.Collide => true,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overtake.Platform.Core;
 using Overtake.Platform.Persistence;
+using Overtake.Platform.Physics;
 
 namespace Overtake.Platform.Vehicles;
 
@@ -20,6 +21,7 @@ public sealed class VehicleCamera : Behaviour
     private float yaw;
     private bool hasYaw;
     private float idleTime;
+    private float reach = -1f;
 
     /// <summary>The input service's named axes.</summary>
     public static readonly Func<string, float> DefaultAxisSource = static name => Overtake.Platform.Input.Input.GetAxis(name);
@@ -52,6 +54,15 @@ public sealed class VehicleCamera : Behaviour
     public float MinOrbitY { get; set; } = -10f;
 
     public float MaxOrbitY { get; set; } = 60f;
+
+    /// <summary>Radius of the sphere the camera keeps clear of colliders (a little over the near clip plane).</summary>
+    public float CollisionRadius { get; set; } = 0.4f;
+
+    /// <summary>Layers the camera is kept out of.</summary>
+    public int CollisionLayers { get; set; } = Physics.Physics.DefaultRaycastLayers;
+
+    /// <summary>How fast the camera moves back out once the way is clear, in metres per second.</summary>
+    public float ReturnSpeed { get; set; } = 8f;
 
     /// <summary>Seconds without orbit input after which the camera drifts back behind the car.</summary>
     public float OrbitReturnDelay { get; set; } = 2f;
@@ -110,9 +121,47 @@ public sealed class VehicleCamera : Behaviour
 
         Quaternion rotation = Mathf.Euler(OrbitY, yaw + OrbitX, 0f);
         Vector3 focus = car.Position + (Vector3.UnitY * LookHeight);
-        Vector3 position = car.Position + Vector3.Transform(Offset, rotation);
+        Vector3 position = KeepClear(target, focus, car.Position + Vector3.Transform(Offset, rotation));
         Transform.Position = position;
         Transform.Rotation = Mathf.LookRotation(focus - position, Vector3.UnitY);
+    }
+
+    /// <summary>
+    /// A sphere swept from the car's focus to where the camera wants to be: when something is in the way (a lorry
+    /// behind, the barrier) the camera comes in in front of it at once, and goes back out smoothly when it clears.
+    /// Should even the car's own roof be too close, the camera looks from straight above the car instead.
+    /// </summary>
+    private Vector3 KeepClear(VehicleController target, Vector3 focus, Vector3 wanted)
+    {
+        Vector3 toCamera = wanted - focus;
+        float full = toCamera.Length();
+        if (!(full > 1e-3f) || Engine.ExistingService<PhysicsWorld>() == null)
+        {
+            return wanted;
+        }
+
+        Vector3 dir = toCamera / full;
+        Rigidbody? own = target.Rigidbody;
+        float free = full;
+        if (Physics.Physics.SphereCast(focus, CollisionRadius, dir, out RaycastHit hit, full, CollisionLayers, own))
+        {
+            free = MathF.Max(0f, hit.Distance - 0.05f);
+        }
+
+        if (free < 2f)
+        {
+            Vector3 up = Vector3.Normalize(Vector3.UnitY + (dir * 0.15f));
+            float height = full * 0.6f;
+            float clearUp = Physics.Physics.SphereCast(focus, CollisionRadius, up, out RaycastHit above, height, CollisionLayers, own) ? MathF.Max(0f, above.Distance - 0.05f) : height;
+            if (clearUp > free)
+            {
+                reach = -1f;
+                return focus + (up * clearUp);
+            }
+        }
+
+        reach = reach < 0f || free < reach ? free : MathF.Min(free, reach + (ReturnSpeed * Time.DeltaTime));
+        return focus + (dir * reach);
     }
 
     private void ReadOrbit()
