@@ -28,9 +28,17 @@ public sealed partial class RunBenchmark : IBenchmark
 
     public string Name => "run";
 
+    /// <summary>Simulated seconds of the autodrive measured at each density, once it is up to speed.</summary>
+    private const float AutodriveSeconds = 90f;
+
     public void Run(BenchOutput output)
     {
         Headless(output);
+        for (int density = 0; density <= 2; density++)
+        {
+            Autodrive(output, density);
+        }
+
         if (Environment.GetEnvironmentVariable("OVERTAKE_BENCH_HEADLESS") != "1")
         {
             Window(output);
@@ -80,6 +88,66 @@ public sealed partial class RunBenchmark : IBenchmark
             output.Report("step_ms", Measure.Median(times) * 1e3, "ms");
             output.Report("step_bytes", bytes / (double)Steps, "B");
             output.Report("speed_mean_kmh", speedSum / Steps, "km/h");
+        }
+        finally
+        {
+            Engine.Reset();
+            try
+            {
+                Directory.Delete(dir, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>
+    /// The autodrive as the measure of how the traffic lets a good driver go: from the start location on map A
+    /// at one density, its mean speed and its overtakes a minute over <see cref="AutodriveSeconds"/> simulated
+    /// seconds after it first reaches 100 km/h (crashes and all).
+    /// </summary>
+    private static void Autodrive(BenchOutput output, int density)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "overtake-bench-run-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Engine.Reset();
+            Storage.Open(dir);
+            Storage.SetInt(Overtake.Game.Garage.GarageSystem.DensityKey, density);
+            AppConfig.UseDefaults();
+            AppConfig.Set(ConfigKeys.InternetCheckUrl, $"http://127.0.0.1:{ClosedPort()}/");
+            GameScenes.RegisterAll();
+            BootScene.FillCatalogue = CarTemplates.RegisterAll(ContentFolder.Root).ApplyTo;
+            StartGameManager.SceneOverride = MapScene.GameOnline;
+            BootScene.BeforeFirstScene();
+            SceneLoader.LoadSceneNow(BootScene.Name);
+            var host = new HeadlessHost(Time.FixedDeltaTime);
+            if (!host.Until(() => MultiplayerGameManager.instance?.my_car != null && VehicleRegistry.Instance.PlayerVehicle != null, 30f))
+            {
+                Console.Error.WriteLine("run: the map did not come up with a player's car within 30 s");
+                return;
+            }
+
+            AutoDriver.Install();
+            host.Until(() => (VehicleRegistry.Instance.PlayerVehicle?.Speed ?? 0f) >= 100f, 40f);
+            KP_PlayerHandler player = MultiplayerGameManager.instance!.my_car!;
+            int overtakes = player.sumOvertaking;
+            float score = player.score;
+            int steps = (int)(AutodriveSeconds / Time.FixedDeltaTime);
+            double speedSum = 0;
+            for (int i = 0; i < steps; i++)
+            {
+                host.Frame();
+                speedSum += VehicleRegistry.Instance.PlayerVehicle?.Speed ?? 0f;
+            }
+
+            string d = density.ToString(CultureInfo.InvariantCulture);
+            output.Report("autodrive_kmh_d" + d, speedSum / steps, "km/h");
+            output.Report("overtakes_per_min_d" + d, (player.sumOvertaking - overtakes) / (AutodriveSeconds / 60f), "1/min");
+            output.Report("autodrive_damage_d" + d, player.damage, "damage");
+            output.Report("coins_per_min_d" + d, (player.score - score) / (AutodriveSeconds / 60f), "coins/min");
         }
         finally
         {

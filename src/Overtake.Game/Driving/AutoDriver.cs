@@ -16,10 +16,10 @@ namespace Overtake.Game.Driving;
 /// </summary>
 public sealed class AutoDriver : Behaviour
 {
-    public float cruiseSpeed = 150f;
+    public float cruiseSpeed = 180f;
 
     /// <summary>Metres the car leans from its lane's middle towards a car it passes in the next lane.</summary>
-    private const float PassCloseness = 1.1f;
+    private const float PassCloseness = 1.4f;
 
     private VehicleController? car;
     private SplineContainer? road;
@@ -29,6 +29,7 @@ public sealed class AutoDriver : Behaviour
 
     // Where the active traffic cars are, in this car's frame: gathered once a step for every lane check.
     private readonly List<Vector3> nearbyTraffic = new(64);
+    private readonly List<float> nearbySpeeds = new(64);
 
     /// <summary>Adds the driver to the persistent scene; calling it again keeps the one already there.</summary>
     public static AutoDriver Install()
@@ -132,6 +133,7 @@ public sealed class AutoDriver : Behaviour
     private void GatherTraffic()
     {
         nearbyTraffic.Clear();
+        nearbySpeeds.Clear();
         NewTrafficManager? manager = NewTrafficManager.instance;
         if (manager == null || car == null)
         {
@@ -147,6 +149,7 @@ public sealed class AutoDriver : Behaviour
                 if (bot.GameObject.ActiveSelf)
                 {
                     nearbyTraffic.Add(car.Transform.InverseTransformPoint(bot.Transform.Position));
+                    nearbySpeeds.Add(bot.speed + bot.updatingSpeed);
                 }
             }
         }
@@ -172,17 +175,29 @@ public sealed class AutoDriver : Behaviour
         }
 
         float speed = car!.Speed / 3.6f;
+        float wanted = cruiseSpeed / 3.6f;
         float reach = MathF.Max(45f, speed * 2.5f);
-        gap = Gap(side, laneOffset, 2f, reach);
-        if (gap == float.MaxValue)
+        gap = Gap(side, laneOffset, 2f, reach, out float aheadSpeed);
+
+        // Off the traffic's lanes (a start on the shoulder): join the carriageway at the first room.
+        bool offLanes = true;
+        for (int i = 0; i < traffic.lanes.Count; i++)
         {
+            offLanes &= MathF.Abs(Spot(traffic, i, along) - laneOffset) > 1f;
+        }
+
+        float crossing = MathF.Max(15f, speed * 1.0f);
+        if (gap == float.MaxValue && !offLanes)
+        {
+            SeekBeside(traffic, side, along, reach, crossing);
             return false;
         }
 
-        // About the road the car covers while it moves over by one lane.
-        float crossing = MathF.Max(20f, speed * 1.5f);
+        // A lane is worth as many seconds of full speed as it leaves before the car catches the one ahead in it;
+        // a good driver moves over for clearly more of them, not for a few metres more of gap.
         float best = laneOffset;
         float bestGap = gap;
+        float bestTime = offLanes ? -1f : TimeToCatch(gap, wanted, aheadSpeed);
         for (int i = 0; i < traffic.lanes.Count; i++)
         {
             float offset = Spot(traffic, i, along);
@@ -191,8 +206,9 @@ public sealed class AutoDriver : Behaviour
                 continue;
             }
 
-            float g = Gap(side, offset, 10f, reach);
-            if (g < crossing || !(g > bestGap || (g == bestGap && MathF.Abs(offset - side) < MathF.Abs(best - side))))
+            float g = Gap(side, offset, 10f, reach, out float laneSpeed);
+            float time = TimeToCatch(g, wanted, laneSpeed);
+            if (g < crossing || !(time > (bestTime * 1.3f) + 0.5f || (time == bestTime && MathF.Abs(offset - side) < MathF.Abs(best - side))))
             {
                 continue;
             }
@@ -201,6 +217,7 @@ public sealed class AutoDriver : Behaviour
             {
                 best = offset;
                 bestGap = g;
+                bestTime = time;
             }
         }
 
@@ -208,6 +225,47 @@ public sealed class AutoDriver : Behaviour
         gap = bestGap;
         return gap != float.MaxValue;
     }
+
+    /// <summary>
+    /// With the lane clear ahead, moves to a free lane next to the nearest car ahead in another lane, so the
+    /// pass is close enough to count, as a player chasing the overtake bonus would.
+    /// </summary>
+    private void SeekBeside(NewTrafficManager traffic, float side, float along, float reach, float crossing)
+    {
+        float nearest = float.MaxValue;
+        float carLane = 0f;
+        foreach (Vector3 local in nearbyTraffic)
+        {
+            if (local.Z > 15f && local.Z < reach && local.Z < nearest)
+            {
+                nearest = local.Z;
+                carLane = side + local.X;
+            }
+        }
+
+        if (nearest == float.MaxValue || MathF.Abs(carLane - laneOffset) is > 2.5f and < 5f)
+        {
+            return;
+        }
+
+        float best = laneOffset;
+        for (int i = 0; i < traffic.lanes.Count; i++)
+        {
+            float offset = Spot(traffic, i, along);
+            if (MathF.Abs(offset - carLane) is > 2.5f and < 5f
+                && MathF.Abs(offset - laneOffset) < MathF.Abs(best - laneOffset) + (best == laneOffset ? 100f : 0f)
+                && Gap(side, offset, 10f, reach, out _) == float.MaxValue
+                && RoomToCross(traffic, side, along, offset, crossing, reach))
+            {
+                best = offset;
+            }
+        }
+
+        laneOffset = best;
+    }
+
+    private static float TimeToCatch(float gap, float speed, float aheadSpeed) =>
+        gap == float.MaxValue ? float.MaxValue : gap / MathF.Max(0.5f, speed - aheadSpeed);
 
     /// <summary>
     /// Where the car drives in a lane: where that lane's traffic drives, except that a lane squeezed next to
@@ -238,7 +296,7 @@ public sealed class AutoDriver : Behaviour
         for (int i = 0; i < traffic.lanes.Count; i++)
         {
             float offset = Spot(traffic, i, along);
-            if (offset > lo + 1f && offset < hi - 1f && Gap(side, offset, 10f, reach) < crossing)
+            if (offset > lo + 1f && offset < hi - 1f && Gap(side, offset, 10f, reach, out _) < crossing)
             {
                 return false;
             }
@@ -248,14 +306,17 @@ public sealed class AutoDriver : Behaviour
     }
 
     /// <summary>Distance to the nearest traffic car ahead (or up to <paramref name="behind"/> m behind) in the lane at <paramref name="offset"/>.</summary>
-    private float Gap(float side, float offset, float behind, float range)
+    private float Gap(float side, float offset, float behind, float range, out float speedAhead)
     {
         float gap = float.MaxValue;
-        foreach (Vector3 local in nearbyTraffic)
+        speedAhead = float.MaxValue;
+        for (int i = 0; i < nearbyTraffic.Count; i++)
         {
-            if (local.Z > -behind && local.Z < range && MathF.Abs(side + local.X - offset) < 2.2f)
+            Vector3 local = nearbyTraffic[i];
+            if (local.Z > -behind && local.Z < range && MathF.Abs(side + local.X - offset) < 2.2f && MathF.Max(0f, local.Z) < gap)
             {
-                gap = MathF.Min(gap, MathF.Max(0f, local.Z));
+                gap = MathF.Max(0f, local.Z);
+                speedAhead = nearbySpeeds[i];
             }
         }
 

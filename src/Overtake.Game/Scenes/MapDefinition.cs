@@ -18,7 +18,8 @@ public sealed record ScenerySpec(int Seed, float BuildingsPerKm, float TreesPerK
 /// <summary>
 /// One map of content/maps: the road's control points (x, z) around a closed loop, lanes, scenery, and the
 /// asphalt beyond the outer lanes' edge lines (<see cref="Shoulder"/> metres on each side), where the start
-/// locations lie out of the traffic's way.
+/// locations lie out of the traffic's way. <see cref="LaneSpeeds"/> are the metres a second each traffic lane adds
+/// to its cars' base speed (middle, left, right lane), when the map sets them.
 /// </summary>
 public sealed record MapDefinition(
     string Name,
@@ -32,7 +33,8 @@ public sealed record MapDefinition(
     ScenerySpec Scenery,
     string Ground,
     string GroundFar,
-    float Shoulder = 0.5f)
+    float Shoulder = 0.5f,
+    float[]? LaneSpeeds = null)
 {
     private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };
 
@@ -67,6 +69,11 @@ public sealed record MapDefinition(
         if (map.Scenery == null)
         {
             throw new InvalidDataException($"{path}: the scenery block is missing");
+        }
+
+        if (map.LaneSpeeds != null && (map.LaneSpeeds.Length != 3 || map.LaneSpeeds.Any(v => !float.IsFinite(v) || v < 0f)))
+        {
+            throw new InvalidDataException($"{path}: laneSpeeds needs three speeds of 0 or more (middle, left and right lane)");
         }
 
         if (map.Shoulder < 0f)

@@ -132,6 +132,16 @@ public static class MapScene
         manager.offsetBot = map.LaneWidth;
         LaneManager lanes = go.AddComponent<LaneManager>();
         lanes.defaultLaneOffset = map.LaneWidth;
+        if (map.LaneSpeeds is { } speeds)
+        {
+            // The lanes differ enough in speed that two cars side by side soon part and let a faster car by.
+            float start = map.SpecialRoad?.Start3line ?? 0f;
+            float end = map.SpecialRoad?.End3line ?? (road.Length + 500f);
+            lanes.laneConfigs.Add(new LaneConfig("Lane 1", speeds[0], 0f, false, 0f, 0f));
+            lanes.laneConfigs.Add(new LaneConfig("Lane 2", speeds[1], -map.LaneWidth, false, 0f, 0f));
+            lanes.laneConfigs.Add(new LaneConfig("Lane 3", speeds[2], map.LaneWidth, true, start, end));
+        }
+
         if (map.SpecialRoad != null)
         {
             manager.useSpecialRoad = true;

@@ -211,6 +211,9 @@ public sealed class CarTemplateTests : IDisposable
 
         output.WriteLine($"{res}: {top - 3} km/h after {t:F1} s, {car.Transform.Position.Z:F0} m");
         Assert.True(vehicle.Speed >= top - 3f, $"{res} stuck at {vehicle.Speed:F1} km/h");
+
+        // Every car, the starter car out of the box too, gets into the high-speed combo.
+        Assert.True(vehicle.Speed > Overtake.Game.Driving.KP_PlayerHandler.HighSpeedComboSpeed + 2f, $"{res} tops out at {vehicle.Speed:F1} km/h, below the high-speed combo");
         float maxSpeed = 0f;
         for (int i = 0; i < 100; i++)
         {
