@@ -28,7 +28,7 @@ public static class RunHudBuilder
 
         // The score sits below the banner slot at the top centre.
         hud.sumScore = ScorePanel(root, "Score", "SCORE", new Vector2(600f, PanelHeight), new Vector2(0f, -140f), 0f);
-        hud.overtakingPanel = ScorePanel(root, "OvertakeCombo", "OVERTAKE", new Vector2(100f, PanelHeight), new Vector2(-190f, -245f), 0f);
+        hud.overtakingPanel = ScorePanel(root, "OvertakeCombo", "OVERTAKES", new Vector2(100f, PanelHeight), new Vector2(-190f, -245f), 0f);
         hud.highSpeed = ScorePanel(root, "HighSpeedCombo", "HIGH SPEED", new Vector2(350f, PanelHeight), new Vector2(190f, -245f), 0f);
         hud.hp_car = DamageBar(root);
         BuildControls(root, hud);

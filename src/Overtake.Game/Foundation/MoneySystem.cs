@@ -13,6 +13,9 @@ public sealed class MoneySystem : Behaviour
 
     public static MoneySystem? instance;
 
+    /// <summary>The one number form for money in the menu: digits grouped in the player's culture.</summary>
+    public static string Format(int amount) => amount.ToString("N0", System.Globalization.CultureInfo.CurrentCulture);
+
     /// <summary>One-shot latch: allows exactly one <see cref="AddMoneyBuyed"/> credit.</summary>
     public bool readyAddPurchasing;
 

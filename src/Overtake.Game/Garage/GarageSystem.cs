@@ -146,7 +146,7 @@ public sealed class GarageSystem : Behaviour
             SetText(button.carName, car.specificationsCar.carBrand + " " + car.specificationsCar.carModel);
             if (car.adsCar)
             {
-                SetText(button.price, "ADS");
+                SetTerm(button.price, "ADS");
                 button.adsCars = true;
                 if (background != null)
                 {
@@ -155,7 +155,7 @@ public sealed class GarageSystem : Behaviour
             }
             else
             {
-                SetText(button.price, car.carPrice.ToString());
+                SetText(button.price, MoneySystem.Format(car.carPrice));
             }
 
             if (button.carImage != null)
@@ -228,7 +228,7 @@ public sealed class GarageSystem : Behaviour
         InAppCarsButtons.instance?.ButtonsParent?.SetActive(false);
         if (carBuyedInfo(indexCar))
         {
-            SetText(shop.carSelectedPrice, ScriptLocalization.buyed);
+            SetTerm(shop.carSelectedPrice, "buyed");
             Show(shop.buyCar, false);
             Show(shop.adsOnly, false);
             if (isActive)
@@ -251,7 +251,7 @@ public sealed class GarageSystem : Behaviour
         }
         else
         {
-            SetText(shop.carSelectedPrice, car.carPrice.ToString());
+            SetText(shop.carSelectedPrice, MoneySystem.Format(car.carPrice));
             Show(shop.buyCar, true);
             Show(shop.selectCar, false);
             Show(shop.adsOnly, false);
@@ -283,7 +283,14 @@ public sealed class GarageSystem : Behaviour
 
         iCarInfo car = Cars[index];
         Log.Info(car.carPrice.ToString());
-        SetText(Shop.carSelectedPrice, carBuyedInfo(index) ? ScriptLocalization.buyed : car.carPrice.ToString());
+        if (carBuyedInfo(index))
+        {
+            SetTerm(Shop.carSelectedPrice, "buyed");
+        }
+        else
+        {
+            SetText(Shop.carSelectedPrice, MoneySystem.Format(car.carPrice));
+        }
     }
 
     /// <summary>Buys the car on show for money; the buy button shows only for a money car not owned.</summary>
@@ -505,6 +512,15 @@ public sealed class GarageSystem : Behaviour
     private static bool On(Toggle[] toggles, int index) => index < toggles.Length && toggles[index].IsOn;
 
     private static void Show(Selectable? control, bool visible) => control?.GameObject.SetActive(visible);
+
+    /// <summary>Shows a localisation term, which follows a change of language.</summary>
+    private static void SetTerm(Label? label, string term)
+    {
+        if (label != null)
+        {
+            label.Term = term;
+        }
+    }
 
     private static void SetText(Label? label, string text)
     {

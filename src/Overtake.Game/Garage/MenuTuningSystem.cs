@@ -341,7 +341,7 @@ public sealed class MenuTuningSystem : Behaviour
     {
         if (label != null)
         {
-            label.Text = value.ToString(CultureInfo.CurrentCulture);
+            label.Text = MoneySystem.Format(value);
         }
     }
 }

@@ -87,7 +87,7 @@ public sealed class UI_GarageSystem : Behaviour
     {
         if (moneyCount != null && MoneySystem.instance != null)
         {
-            moneyCount.Text = MoneySystem.instance.GetBalance().ToString("N0");
+            moneyCount.Text = MoneySystem.Format(MoneySystem.instance.GetBalance());
         }
     }
 

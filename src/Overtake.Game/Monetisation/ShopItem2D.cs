@@ -1,5 +1,6 @@
 using Overtake.Game.Services;
 using Overtake.Platform.Core;
+using Overtake.Platform.Localisation;
 using Overtake.Platform.Store;
 using Overtake.Platform.UI;
 
@@ -125,9 +126,19 @@ public sealed class ShopItem2D : Behaviour
         }
     }
 
+    // A text that is a localisation term is shown as that term, so it follows the language.
     private static void SetText(Label? label, string text)
     {
-        if (label != null)
+        if (label == null)
+        {
+            return;
+        }
+
+        if (Localization.IsTerm(text))
+        {
+            label.Term = text;
+        }
+        else
         {
             label.Text = text;
         }

@@ -214,7 +214,7 @@ public static class MenuMonetisation
             Image tile = UiFactory.Image(c, "Day" + day, TileColor);
             tile.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(width, 230f), new Vector2(left + (width / 2f) + (i * (width + gap)), -170f));
             (string prize, string kind) = TileTexts(day);
-            TileLabel(tile.Transform, "Day", "DAY " + day, 26f, 14f, 36f);
+            TileLabel(tile.Transform, "Day", "DAY " + day, 26f, 14f, 36f).SetTerm("DAY {0}", day);
             TileLabel(tile.Transform, "Prize", prize, day == 7 && kind == "car" ? 28f : 36f, 84f, 60f);
             TileLabel(tile.Transform, "Kind", kind, 24f, 160f, 36f);
             tiles[i] = tile;
@@ -244,13 +244,14 @@ public static class MenuMonetisation
         return (ADS_menu.DayPrize(day).ToString("N0", Grouped), "coins");
     }
 
-    private static void TileLabel(Transform tile, string name, string text, float size, float y, float height)
+    private static Label TileLabel(Transform tile, string name, string text, float size, float y, float height)
     {
         Label label = UiFactory.Label(tile, name, text, size, TextAnchor.MiddleCenter);
         label.Color = Ink;
         label.WrapText = true;
         label.RaycastTarget = false;
         Top(label.RectTransform, 6f, y, 138f, height);
+        return label;
     }
 
     private static (GameObject Panel, Button Close) BuildUpdateNotice(Transform canvas)
@@ -261,6 +262,7 @@ public static class MenuMonetisation
         Label title = UiFactory.Label(c, "Title", "What's new", 52f, TextAnchor.MiddleCenter);
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(860f, 70f), new Vector2(0f, -28f));
         Label version = UiFactory.Label(c, "Version", "Version " + AppInfo.Version, 28f, TextAnchor.MiddleCenter);
+        version.SetTerm("Version {0}", AppInfo.Version);
         version.Color = MenuPanels.Muted;
         version.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(860f, 40f), new Vector2(0f, -100f));
         Label body = UiFactory.Label(

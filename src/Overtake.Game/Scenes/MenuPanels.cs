@@ -320,11 +320,13 @@ public static class MenuPanels
 
         // Maps 0 and 1 are the same road by day and by night, map 2 the autobahn.
         string[] names = { ScriptLocalization.mapNameA, ScriptLocalization.mapNameA + " (night)", ScriptLocalization.mapNameB };
+        string[] terms = { "Тарвелис", "{0} (night)", "Немецкий автобан" };
         var maps = new Button[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
             int map = i;
             Button b = UiFactory.Button(c, "Map" + i, names[i], 38f);
+            b.GetComponentInChildren<Label>(true)?.SetTerm(terms[i], ScriptLocalization.mapNameA);
             Top(b.RectTransform, 30f, 240f + (i * 140f), Inner, 116f);
             b.OnClick.AddListener(() => garage.playTest(map));
             maps[i] = b;

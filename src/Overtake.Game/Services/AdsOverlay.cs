@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using Overtake.Platform.Ads;
 using Overtake.Platform.Core;
+using Overtake.Platform.Localisation;
 using Overtake.Platform.UI;
 
 namespace Overtake.Game.Services;
@@ -151,12 +153,14 @@ public sealed class AdsOverlay : Behaviour
         string countdown;
         if (rewarded)
         {
-            countdown = earned ? "Reward earned" : $"Reward in {Seconds(show.Remaining)} s";
+            countdown = earned ? T("Reward earned") : string.Format(CultureInfo.CurrentCulture, T("Reward in {0} s"), Seconds(show.Remaining));
         }
         else
         {
             float untilClose = MathF.Min(2f, show.Duration) - show.Elapsed;
-            countdown = show.CanClose ? (show.Finished ? "Thanks for watching" : $"Ends in {Seconds(show.Remaining)} s") : $"Close in {Seconds(untilClose)} s";
+            countdown = show.CanClose
+                ? (show.Finished ? T("Thanks for watching") : string.Format(CultureInfo.CurrentCulture, T("Ends in {0} s"), Seconds(show.Remaining)))
+                : string.Format(CultureInfo.CurrentCulture, T("Close in {0} s"), Seconds(untilClose));
         }
 
         CountdownLabel.Text = countdown;
@@ -164,15 +168,17 @@ public sealed class AdsOverlay : Behaviour
         countdownBack.Color = earned ? OverlayArt.Green : new Color(0.1f, 0.11f, 0.14f, 0.85f);
         rewardLine.GameObject.SetActive(!confirming);
         rewardLine.Color = rewarded ? Color.White : OverlayArt.Muted;
-        rewardLine.Text = !rewarded ? "Tune it, paint it, race it through endless traffic — play now!"
-            : earned ? "<color=#52D977>Reward earned!</color> You can close the ad now."
-            : "Watch to the end to earn your reward.";
+        rewardLine.Text = !rewarded ? T("Tune it, paint it, race it through endless traffic — play now!")
+            : earned ? "<color=#52D977>" + T("Reward earned!") + "</color> " + T("You can close the ad now.")
+            : T("Watch to the end to earn your reward.");
 
         // A finished rewarded ad points the player at the way out.
         closeBack.Color = earned ? OverlayArt.Green : CloseIdle;
         float side = earned ? 104f : 80f;
         closeRect.SizeDelta = new Vector2(side, side);
     }
+
+    private static string T(string term) => Localization.GetTranslation(term);
 
     private static int Seconds(float s) => Math.Max(1, (int)MathF.Ceiling(s - 0.001f));
 

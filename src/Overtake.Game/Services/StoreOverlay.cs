@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overtake.Platform.Core;
+using Overtake.Platform.Localisation;
 using Overtake.Platform.Store;
 using Overtake.Platform.UI;
 
@@ -81,9 +82,9 @@ public sealed class StoreOverlay : Behaviour
             return;
         }
 
-        TitleLabel.Text = ProductTitle(pending.Id);
+        TitleLabel.Text = Localization.GetTranslation(ProductTitle(pending.Id));
         PriceLabel.Text = pending.LocalizedPriceString;
-        noteLabel.Text = ProductNote(pending.Id);
+        noteLabel.Text = ProductNote(pending.Id) is { Length: > 0 } note ? Localization.GetTranslation(note) : string.Empty;
     }
 
     protected override void Update()

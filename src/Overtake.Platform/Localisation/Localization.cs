@@ -31,6 +31,12 @@ public static class Localization
 
     static Localization() => Engine.AfterReset += ForgetCurrentLanguage;
 
+    /// <summary>Changes whenever the language or the loaded terms do, so labels showing a term know to read it again.</summary>
+    public static int Version { get; private set; }
+
+    /// <summary>Whether the English file has the term: the game's own texts are terms keyed by their English text.</summary>
+    public static bool IsTerm(string? key) => !string.IsNullOrEmpty(key) && Terms(FallbackLanguage).ContainsKey(key);
+
     /// <summary>Raised with the new language after it changed.</summary>
     public static event Action<string>? LanguageChanged;
 
@@ -87,6 +93,7 @@ public static class Localization
         StoreLanguage?.Invoke(name);
         if (changed)
         {
+            Version++;
             LanguageChanged?.Invoke(name);
         }
 
@@ -129,6 +136,7 @@ public static class Localization
     /// <summary>Reads the language files again (after they changed on disk or the folder moved).</summary>
     public static void Reload()
     {
+        Version++;
         Loaded.Clear();
         ReportedMissing.Clear();
         available = null;
@@ -156,7 +164,11 @@ public static class Localization
         }
     }
 
-    private static void ForgetCurrentLanguage() => current = null;
+    private static void ForgetCurrentLanguage()
+    {
+        current = null;
+        Version++;
+    }
 
     private static string ChooseStartLanguage()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Overtake.Platform.Core;
+using Overtake.Platform.Localisation;
 
 namespace Overtake.Platform.UI;
 
@@ -35,30 +36,59 @@ public sealed class Label : Graphic
     private float preferredWidth;
     private float preferredHeight;
     private bool justWrapped;
+    private string? term;
+    private object?[]? termArgs;
+    private int termVersion = -1;
 
+    /// <summary>The text; setting it also drops the label's <see cref="Term"/>.</summary>
     public string Text
     {
-        get => text ??= new string(chars, 0, charCount);
+        get
+        {
+            RefreshTerm();
+            return text ??= new string(chars, 0, charCount);
+        }
+
         set
         {
-            value ??= string.Empty;
-            if (ReferenceEquals(value, text) || TextSpan.SequenceEqual(value))
-            {
-                return;
-            }
-
-            text = value;
-            fromChars = false;
-            parseDirty = true;
+            term = null;
+            ApplyText(value);
         }
     }
 
+    /// <summary>
+    /// The localisation term this label shows, in the current language: the text follows a change of language
+    /// by itself. Null for a label whose text is set directly.
+    /// </summary>
+    public string? Term
+    {
+        get => term;
+        set => SetTerm(value);
+    }
+
     /// <summary>The characters of the text, read without making a string (the renderer draws from this).</summary>
-    public ReadOnlySpan<char> TextSpan => fromChars ? chars.AsSpan(0, charCount) : text.AsSpan();
+    public ReadOnlySpan<char> TextSpan
+    {
+        get
+        {
+            RefreshTerm();
+            return fromChars ? chars.AsSpan(0, charCount) : text.AsSpan();
+        }
+    }
+
+    /// <summary>Shows a term, its {0}, {1}… filled with the arguments in the current culture's number form.</summary>
+    public void SetTerm(string? key, params object?[] args)
+    {
+        term = key;
+        termArgs = args.Length > 0 ? args : null;
+        termVersion = -1;
+        RefreshTerm();
+    }
 
     /// <summary>Sets the text from characters (a stack buffer, a slice); allocates only to grow the label's buffer.</summary>
     public void SetText(ReadOnlySpan<char> value)
     {
+        term = null;
         if (TextSpan.SequenceEqual(value))
         {
             return;
@@ -280,8 +310,46 @@ public sealed class Label : Graphic
         }
     }
 
+    private void ApplyText(string? value)
+    {
+        value ??= string.Empty;
+        if (ReferenceEquals(value, text) || (fromChars ? chars.AsSpan(0, charCount) : text.AsSpan()).SequenceEqual(value))
+        {
+            return;
+        }
+
+        text = value;
+        fromChars = false;
+        parseDirty = true;
+    }
+
+    private void RefreshTerm()
+    {
+        if (term == null || termVersion == Localization.Version)
+        {
+            return;
+        }
+
+        termVersion = Localization.Version;
+        string t = Localization.GetTranslation(term);
+        if (termArgs != null)
+        {
+            try
+            {
+                t = string.Format(CultureInfo.CurrentCulture, t, termArgs);
+            }
+            catch (FormatException)
+            {
+                // A translation with a broken placeholder still shows, unfilled, rather than nothing.
+            }
+        }
+
+        ApplyText(t);
+    }
+
     private void EnsureParsed()
     {
+        RefreshTerm();
         if (!parseDirty)
         {
             return;

@@ -1,11 +1,14 @@
 using System.Numerics;
 using Overtake.Platform.Core;
+using Overtake.Platform.Localisation;
 
 namespace Overtake.Platform.UI;
 
 /// <summary>
 /// Builds the standard widgets with their parts (background, label, check mark, fill, handle, viewport),
 /// so scene builders read like their layout. Every widget comes centred at 100×100; place it afterwards.
+/// A text that is a localisation term (the game's own texts are keyed by their English text) is shown as
+/// that term, so it follows the language.
 /// </summary>
 public static class UiFactory
 {
@@ -42,7 +45,15 @@ public static class UiFactory
     {
         RectTransform rt = Rect(parent, name);
         Label label = rt.GameObject.AddComponent<Label>();
-        label.Text = text;
+        if (Localization.IsTerm(text))
+        {
+            label.Term = text;
+        }
+        else
+        {
+            label.Text = text;
+        }
+
         label.FontSize = size;
         label.Alignment = alignment;
         label.RaycastTarget = false;

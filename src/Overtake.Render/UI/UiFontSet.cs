@@ -33,27 +33,7 @@ public sealed class UiFontSet : ITextMeasurer, IDisposable
 
     public bool IsBuiltIn => builtIn;
 
-    public static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 0x20; c <= 0x7E; c++)
-        {
-            list.Add(c);
-        }
-
-        for (int c = 0xA0; c <= 0x17F; c++)
-        {
-            list.Add(c);
-        }
-
-        for (int c = 0x400; c <= 0x4FF; c++)
-        {
-            list.Add(c);
-        }
-
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x20BA, 0x20BD, 0x2116 });
-        return list.ToArray();
-    }
+    public static int[] Codepoints() => UiFonts.AtlasCodepoints.ToArray();
 
     /// <summary>Loads the font file, or raylib's built-in font (with an error logged) when there is none.</summary>
     public static UiFontSet Load(string? path)

@@ -38,7 +38,8 @@ public sealed class GarageSystemTests : GarageFixture
         Assert.Equal(Catalogue.Length, Garage.buttons.Count);
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, Garage.buttons.Select(b => b.carIndex));
         Assert.False(Garage.buttons[0].carPrice!.ActiveSelf);
-        Assert.Equal("1000", Garage.buttons[1].price!.Text);
+        // Prices read in the balance's number form.
+        Assert.Equal("1,000", Garage.buttons[1].price!.Text);
         Assert.Equal("ADS", Garage.buttons[3].price!.Text);
         Assert.Equal("Brandb Modelb", Garage.buttons[1].carName!.Text);
         Assert.NotNull(Garage.buttons[1].carImage!.Sprite);
@@ -83,7 +84,7 @@ public sealed class GarageSystemTests : GarageFixture
         Host.Seconds(0.5f);
         Garage.buttons[1].GetComponent<Overtake.Platform.UI.Button>()!.Press();
         Assert.True(Shop.buyCar!.GameObject.ActiveSelf);
-        Assert.Equal("1000", Shop.carSelectedPrice!.Text);
+        Assert.Equal("1,000", Shop.carSelectedPrice!.Text);
         Shop.buyCar.Press();
 
         // Check: the shop stays open, the notice shows, balance and marks unchanged.

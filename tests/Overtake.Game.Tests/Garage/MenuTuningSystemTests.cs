@@ -101,12 +101,12 @@ public sealed class MenuTuningSystemTests : GameTestScope
         Assert.Equal([false, true, false, false, false, false, false, false], slots.Select(s => s.ActiveSelf));
         Assert.False(ui.paint!.GameObject.ActiveSelf);
         Assert.False(ui.buySuspensionChange!.GameObject.ActiveSelf);
-        Assert.Equal("3000", ui.buySuspencionPriceText!.Text);
+        Assert.Equal("3,000", ui.buySuspencionPriceText!.Text);
 
         // step: one item per catalogue wheel with its price and, where there is one, its icon
         List<TuningItemUI> items = Items();
         Assert.Equal([0, 1, 2], items.Select(i => i.indexItem));
-        Assert.Equal(["0", "2000", "3500"], items.Select(i => i.priceText!.Text));
+        Assert.Equal(["0", "2,000", "3,500"], items.Select(i => i.priceText!.Text));
         Assert.Null(items[0].iconTuning!.Sprite);
         Assert.False(items[0].iconTuning!.Enabled);
         Assert.Same(TuningFixture.Icon, items[1].iconTuning!.Sprite!.Texture);
@@ -138,7 +138,7 @@ public sealed class MenuTuningSystemTests : GameTestScope
 
         Assert.Equal(target, Menu.activePaintStatus);
         Assert.Equal(target == colorStaus.window, ui.sliderAlphaPanel!.ActiveInHierarchy);
-        Assert.Equal(price.ToString(), ui.pricePaint!.Text);
+        Assert.Equal(MoneySystem.Format(price), ui.pricePaint!.Text);
         Assert.False(ui.paint!.GameObject.ActiveSelf);
 
         // step: a slider change previews on the target's material and offers to pay
@@ -228,7 +228,7 @@ public sealed class MenuTuningSystemTests : GameTestScope
         UiTestDriver.Click(items[0].button!);
         UiTestDriver.Click(items[2].button!);
         Assert.True(ui.buyWheels.GameObject.ActiveSelf);
-        Assert.Equal("3500", ui.wheelPrice!.Text);
+        Assert.Equal("3,500", ui.wheelPrice!.Text);
         Assert.All(TuningFixture.WheelMeshesOf(car), m => Assert.Same(TuningFixture.WheelMeshes[2], m));
 
         // step: paying stores it
