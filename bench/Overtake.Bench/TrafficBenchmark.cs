@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Run;
 using Overtake.Game.Tools;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;

@@ -1,5 +1,6 @@
 using Overtake.Game.Foundation;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Boot;
 using Overtake.Game.Templates;
 using Overtake.Platform.Analytics;
 using Overtake.Platform.Config;

@@ -1,3 +1,6 @@
+using Overtake.Game.Scenes.Boot;
+using Overtake.Game.Scenes.Menu;
+using Overtake.Game.Scenes.Run;
 using Overtake.Game.Templates;
 using Overtake.Platform.Core;
 

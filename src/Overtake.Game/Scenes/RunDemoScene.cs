@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
+using Overtake.Game.Scenes.Run;
 using Overtake.Platform.Core;
 using Overtake.Platform.Physics;
 using Overtake.Platform.Rendering;
@@ -71,7 +72,7 @@ public static class RunDemoScene
         rear.AddComponent<MeshFilter>().SharedMesh = new MeshBuilder()
             .AddBox(new Vector3(0f, 0.8f, -2.16f), new Vector3(1.5f, 0.14f, 0.04f), new Color(0.7f, 0.05f, 0.05f)).ToMesh("Demo Rear Lights");
         rear.AddComponent<MeshRenderer>().SharedMaterial = SceneParts.Lit(Color.White, 0f, 0.6f);
-        RunSceneDressing.AddCarLights(car);
+        Templates.CarLights.AddTo(car);
         return car;
     }
 

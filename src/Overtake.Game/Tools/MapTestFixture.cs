@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overtake.Game.Driving;
 using Overtake.Game.Scenes;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Run;
 using Overtake.Game.Services;
 using Overtake.Platform.Core;
 using Overtake.Platform.Physics;

@@ -1,6 +1,7 @@
 using Overtake.Game.Foundation;
 using Overtake.Game.Monetisation;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Menu;
 using Overtake.Game.Services;
 using Overtake.Game.Tests.Garage;
 using Overtake.Game.Tools;

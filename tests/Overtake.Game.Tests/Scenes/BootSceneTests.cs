@@ -1,5 +1,7 @@
 using Overtake.Game.Foundation;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Boot;
+using Overtake.Game.Scenes.Menu;
 using Overtake.Game.Services;
 using Overtake.Platform.Core;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Garage;
 using Overtake.Game.Scenes;
+using Overtake.Game.Templates.Maps;
 using Overtake.Game.Tools;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;

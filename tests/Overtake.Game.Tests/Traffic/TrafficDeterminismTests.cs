@@ -1,4 +1,5 @@
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Run;
 using Overtake.Game.Templates;
 using Overtake.Game.Tools;
 using Overtake.Game.Traffic;

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Overtake.Game.Foundation;
 using Overtake.Platform.Core;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Foundation;
+namespace Overtake.Game.Scenes.Menu;
 
 /// <summary>Builds the settings screen: one row of toggles per setting, two sliders, and the bindings to its handlers.</summary>
 public static class SettingsScreenBuilder

@@ -4,7 +4,7 @@ using Overtake.Platform.Tween;
 using Overtake.Platform.UI;
 using Overtake.Platform.Vehicles;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Game.Scenes.Run;
 
 /// <summary>What the run dressing added to a map, for its builder and for tests.</summary>
 public sealed class RunScene

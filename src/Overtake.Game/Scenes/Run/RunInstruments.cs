@@ -1,7 +1,7 @@
 using Overtake.Game.Driving;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Game.Scenes.Run;
 
 /// <summary>The instrument canvas's parts that others wire or tests read.</summary>
 public sealed class RunInstruments

@@ -8,7 +8,7 @@ using Overtake.Platform.Device;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Game.Scenes.Menu;
 
 /// <summary>What the menu's ads, daily reward and store parts are, for the scene builder and for tests.</summary>
 public sealed record MenuMonetisationParts(

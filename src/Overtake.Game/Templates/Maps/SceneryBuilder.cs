@@ -4,7 +4,7 @@ using Overtake.Platform.Physics;
 using Overtake.Platform.Randomness;
 using Overtake.Platform.Rendering;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Game.Templates.Maps;
 
 /// <summary>
 /// The land around a map's road: ground tiles (with the gorge under the viaduct left open), buildings with

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Overtake.Game.Garage;
+using Overtake.Game.Templates.Maps;
 using Overtake.Platform.Cameras;
 using Overtake.Platform.Core;
 using Overtake.Platform.Physics;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Game.Scenes.Menu;
 
 /// <summary>
 /// Build index 1, "Menu": the garage. A lit showroom with the car on show at the spawn point, eight camera

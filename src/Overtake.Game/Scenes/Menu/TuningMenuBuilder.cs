@@ -4,7 +4,7 @@ using Overtake.Game.Garage;
 using Overtake.Platform.Core;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Game.Scenes.Menu;
 
 /// <summary>
 /// The tuning menu's panel: a first page with three buttons that open the paint, wheel and suspension pages,

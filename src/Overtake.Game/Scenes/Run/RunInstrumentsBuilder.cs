@@ -5,7 +5,7 @@ using Overtake.Platform.Rendering;
 using Overtake.Platform.Splines;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Game.Scenes.Run;
 
 /// <summary>
 /// The instrument canvas of a run: RPM and speed dials at the bottom centre, the minimap at the top right

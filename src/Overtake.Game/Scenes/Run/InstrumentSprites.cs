@@ -2,7 +2,7 @@ using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Game.Scenes.Run;
 
 /// <summary>The dial, ring and marker shapes of the instruments, drawn once in code.</summary>
 internal static class InstrumentSprites

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Overtake.Game.Driving;
 using Overtake.Platform.Core;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Driving;
+namespace Overtake.Game.Scenes.Run;
 
 /// <summary>
 /// Builds the HUD of a run into the scene being built: score and combo panels, damage bar, the three layouts

@@ -2,12 +2,13 @@ using System.Numerics;
 using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Templates;
+using Overtake.Game.Templates.Maps;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.Splines;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Game.Scenes.Run;
 
 /// <summary>
 /// The map scenes (build index = map number + 2): the road of a map file with its traffic, scenery and start

@@ -6,7 +6,7 @@ using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Game.Scenes.Boot;
 
 /// <summary>Build index 0: the loading screen and every manager that outlives scene changes.</summary>
 public static class BootScene

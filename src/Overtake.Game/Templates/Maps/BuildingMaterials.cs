@@ -1,7 +1,7 @@
 using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Game.Templates.Maps;
 
 /// <summary>
 /// The glowing materials of buildings and light panels that the menu's showroom and the map scenes share.

@@ -4,7 +4,7 @@ using Overtake.Platform.Physics;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.Splines;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Game.Templates.Maps;
 
 /// <summary>
 /// Builds a map's road: the RoadSpline through the map's points (a closed loop whose last knot repeats the

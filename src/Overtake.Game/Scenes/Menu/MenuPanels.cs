@@ -4,7 +4,7 @@ using Overtake.Game.Garage;
 using Overtake.Platform.Core;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Game.Scenes.Menu;
 
 /// <summary>What the menu scene wires beyond the shell: the faded menu, the tabs and the tuning menu's place.</summary>
 public sealed record MenuLayout(CanvasGroup MainMenu, Toggle[] Tabs, RectTransform TuningContainer, Button[] MapButtons)

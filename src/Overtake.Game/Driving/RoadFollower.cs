@@ -3,7 +3,7 @@ using Overtake.Platform.Core;
 using Overtake.Platform.Physics;
 using Overtake.Platform.Splines;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Game.Driving;
 
 /// <summary>
 /// Moves its object along the road at a set speed: the fly-along camera of the map scenes (per frame) and the

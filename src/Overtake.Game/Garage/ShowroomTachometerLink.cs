@@ -2,7 +2,7 @@ using Overtake.Game.Garage;
 using Overtake.Platform.Core;
 using Overtake.Platform.Vehicles;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Game.Garage;
 
 /// <summary>Points the showroom tachometer at whichever car is on show.</summary>
 public sealed class ShowroomTachometerLink : Behaviour

@@ -3,7 +3,7 @@ using Overtake.Game.Driving;
 using Overtake.Platform.Core;
 using Overtake.Platform.Splines;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Game.Scenes.Run;
 
 /// <summary>What a map tells the run dressing: its start locations, its road, day or night and the camera's sky.</summary>
 public sealed class RunSceneSetup
