@@ -10,17 +10,6 @@ using Overtake.Platform.UI;
 
 namespace Overtake.Game.Scenes.Menu;
 
-/// <summary>What the menu's ads, daily reward and store parts are, for the scene builder and for tests.</summary>
-public sealed record MenuMonetisationParts(
-    ADS_menu Ads,
-    Monetisation.Game Game,
-    DailyRewardComponent DailyReward,
-    InAppCarsButtons CarsButtons,
-    ShopItem2D[] StoreItems,
-    Button ChannelButton,
-    Button CloseReward,
-    Button CloseUpdate);
-
 /// <summary>
 /// The menu's money-making parts: the watch-an-ad and channel buttons in the top bar, the store panel (one
 /// offer per store product, the store cars' offers and the restore button), the daily reward panel with its

@@ -6,13 +6,6 @@ using Overtake.Platform.UI;
 
 namespace Overtake.Game.Scenes.Menu;
 
-/// <summary>What the menu scene wires beyond the shell: the faded menu, the tabs and the tuning menu's place.</summary>
-public sealed record MenuLayout(CanvasGroup MainMenu, Toggle[] Tabs, RectTransform TuningContainer, Button[] MapButtons)
-{
-    /// <summary>The ads hooks, daily reward, update notice and store of the menu.</summary>
-    public MenuMonetisationParts? Monetisation { get; init; }
-}
-
 /// <summary>
 /// The menu's canvas: balance and distance at the top, a tab bar at the bottom, one faded panel per tab
 /// (garage, car shop, tuning, race, settings), and the notice on top of everything.

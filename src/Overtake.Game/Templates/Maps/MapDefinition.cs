@@ -4,17 +4,6 @@ using Overtake.Platform.Core;
 
 namespace Overtake.Game.Templates.Maps;
 
-/// <summary>The three-lane stretch of a road that is two lanes elsewhere.</summary>
-public sealed record SpecialRoad(float OffsetTwoLine, float Start3line, float End3line);
-
-/// <summary>A viaduct over a gorge between two distances along the road; the gorge floor lies at <see cref="Floor"/>.</summary>
-public sealed record BridgeSpec(float From, float To, float Floor, float GorgeHalfWidth, float GorgeLength);
-
-/// <summary>A start location: distance along the road and lateral offset to its right.</summary>
-public sealed record StartSpec(float Distance, float Offset);
-
-public sealed record ScenerySpec(int Seed, float BuildingsPerKm, float TreesPerKm, float HillsPerKm, float LampSpacing, int LightEvery);
-
 /// <summary>One map of content/maps: the road's control points (x, z) around a closed loop, lanes, scenery.</summary>
 public sealed record MapDefinition(
     string Name,
