@@ -14,6 +14,7 @@ using Overtake.Platform.Config;
 using Overtake.Platform.Core;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.Vehicles;
+using Overtake.Sandbox.Driving;
 
 namespace Overtake.Bench;
 

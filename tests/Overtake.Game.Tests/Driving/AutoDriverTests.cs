@@ -9,6 +9,7 @@ using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
 using Overtake.Platform.Splines;
 using Overtake.Platform.Vehicles;
+using Overtake.Sandbox.Driving;
 
 namespace Overtake.Game.Tests.Driving;
 

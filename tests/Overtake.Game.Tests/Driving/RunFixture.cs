@@ -9,6 +9,7 @@ using Overtake.Platform.Physics;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.Splines;
 using Overtake.Platform.UI;
+using Overtake.Sandbox.Scenes;
 
 namespace Overtake.Game.Tests.Driving;
 

@@ -149,7 +149,7 @@ public sealed class SpeedometerTests : RunFixture
 
     private static VehicleController Parked(Vector3 at)
     {
-        VehicleController v = Overtake.Game.Scenes.TestTrackScene.BuildCar(at);
+        VehicleController v = Overtake.Sandbox.Scenes.TestTrackScene.BuildCar(at);
         v.canControl = false;
         return v;
     }

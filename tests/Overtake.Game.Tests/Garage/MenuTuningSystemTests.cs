@@ -7,6 +7,7 @@ using Overtake.Platform.Persistence;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.UI;
 using Overtake.Platform.Vehicles;
+using Overtake.Sandbox.UI;
 
 namespace Overtake.Game.Tests.Garage;
 

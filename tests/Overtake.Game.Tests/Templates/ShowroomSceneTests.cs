@@ -1,6 +1,8 @@
 using Overtake.Game.Scenes;
 using Overtake.Platform.Core;
 using Overtake.Platform.Vehicles;
+using Overtake.Sandbox;
+using Overtake.Sandbox.Scenes;
 
 namespace Overtake.Game.Tests.Templates;
 
@@ -13,7 +15,7 @@ public sealed class ShowroomSceneTests : IDisposable
     [Fact]
     public void ShowroomCarsBelongToTheSceneAndStandOnTheFloor()
     {
-        GameScenes.RegisterAll();
+        SandboxScenes.RegisterAll();
         using LogCapture log = Log.Capture();
         SceneLoader.LoadScene(ShowroomScene.Name);
         new HeadlessHost(1f / 60f).Frames(60);

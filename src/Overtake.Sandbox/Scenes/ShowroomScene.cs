@@ -1,10 +1,11 @@
 using System.Numerics;
+using Overtake.Game.Scenes;
 using Overtake.Game.Templates;
 using Overtake.Platform.Core;
 using Overtake.Platform.Physics;
 using Overtake.Platform.Rendering;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Sandbox.Scenes;
 
 /// <summary>A look at the car templates in the real renderer: three cars standing on a lit floor.</summary>
 public static class ShowroomScene

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Overtake.Game.Driving;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
 using Overtake.Platform.Input;
 using Overtake.Platform.Splines;
 using Overtake.Platform.Vehicles;
 
-namespace Overtake.Game.Driving;
+namespace Overtake.Sandbox.Driving;
 
 /// <summary>
 /// Drives the player's car by itself along the map's road at a cruising speed, in the lane it started in

@@ -1,14 +1,16 @@
 using System.Numerics;
 using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
+using Overtake.Game.Scenes;
 using Overtake.Game.Scenes.Run;
+using Overtake.Game.Templates;
 using Overtake.Platform.Core;
 using Overtake.Platform.Physics;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.Splines;
 using Overtake.Platform.Vehicles;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Sandbox.Scenes;
 
 /// <summary>
 /// A small run to look at the run's own pieces without a real map: a flat winding road, the player's car
@@ -72,7 +74,7 @@ public static class RunDemoScene
         rear.AddComponent<MeshFilter>().SharedMesh = new MeshBuilder()
             .AddBox(new Vector3(0f, 0.8f, -2.16f), new Vector3(1.5f, 0.14f, 0.04f), new Color(0.7f, 0.05f, 0.05f)).ToMesh("Demo Rear Lights");
         rear.AddComponent<MeshRenderer>().SharedMaterial = SceneParts.Lit(Color.White, 0f, 0.6f);
-        Templates.CarLights.AddTo(car);
+        CarLights.AddTo(car);
         return car;
     }
 

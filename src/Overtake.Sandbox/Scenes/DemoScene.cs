@@ -1,10 +1,10 @@
 using System.Numerics;
+using Overtake.Game.Scenes;
 using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;
-
 using static Overtake.Game.Scenes.SceneParts;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Sandbox.Scenes;
 
 /// <summary>
 /// A look at the renderer on its own: a stretch of road with lit shapes, a glowing box and a small
@@ -13,6 +13,7 @@ namespace Overtake.Game.Scenes;
 public static class DemoScene
 {
     public const string Name = "Demo";
+    public const int BuildIndex = 25;
 
     private static readonly Color Sky = new(0.58f, 0.72f, 0.9f);
 

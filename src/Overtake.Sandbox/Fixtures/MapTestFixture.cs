@@ -6,7 +6,7 @@ using Overtake.Platform.Core;
 using Overtake.Platform.Physics;
 using Overtake.Platform.Randomness;
 
-namespace Overtake.Game.Tools;
+namespace Overtake.Sandbox.Fixtures;
 
 /// <summary>
 /// A map scene run headless with a scripted player: a kinematic box tagged and layered as the player's car,

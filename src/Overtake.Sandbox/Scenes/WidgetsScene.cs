@@ -1,9 +1,10 @@
 using System.Numerics;
+using Overtake.Game.Scenes;
 using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Sandbox.Scenes;
 
 /// <summary>A gallery of every UI widget, for looking at the UI in the window and for screenshots.</summary>
 public static class WidgetsScene

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Overtake.Platform.Core;
+using Overtake.Platform.UI;
 
-namespace Overtake.Platform.UI;
+namespace Overtake.Sandbox.UI;
 
 /// <summary>Drives widgets through the real pointer path, as a player would (tests, tools).</summary>
 public static class UiTestDriver

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Overtake.Game.Scenes;
 using Overtake.Platform.Core;
 using Overtake.Platform.Splines;
 using Overtake.Platform.Vehicles;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Sandbox.Scenes;
 
 /// <summary>
 /// Drives a car of the run demo along the road at a cruising speed. On the player's car it also takes the

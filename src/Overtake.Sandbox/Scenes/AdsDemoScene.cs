@@ -2,12 +2,13 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Overtake.Game.Foundation;
+using Overtake.Game.Scenes;
 using Overtake.Game.Services;
 using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Sandbox.Scenes;
 
 /// <summary>
 /// A test bench for the ads and store overlays: buttons for the banner, an interstitial, a rewarded ad worth
@@ -24,6 +25,9 @@ public static class AdsDemoScene
     public const int BuildIndex = 24;
     public const string Name = "AdsDemo";
     public const string StateVariable = "OVERTAKE_ADSDEMO";
+
+    /// <summary>The state to open at once (set from <see cref="StateVariable"/> by the executable's test hooks).</summary>
+    public static string? StartState { get; set; }
 
     public static void Register() => SceneLoader.Register(BuildIndex, Name, Build);
 
@@ -73,7 +77,7 @@ public static class AdsDemoScene
         demo.status = UiFactory.Label(root, "Status", string.Empty, 30f, TextAnchor.UpperLeft);
         demo.status.Color = new Color(0.7f, 0.74f, 0.8f);
         demo.status.RectTransform.Place(new Vector2(0f, 1f), new Vector2(800f, 200f), new Vector2(680f, -430f));
-        demo.startState = Environment.GetEnvironmentVariable(StateVariable)?.Trim().ToLowerInvariant();
+        demo.startState = StartState;
     }
 
     private static Button AddButton(Transform parent, string name, string text, int row)

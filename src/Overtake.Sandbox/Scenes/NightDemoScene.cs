@@ -1,9 +1,10 @@
 using System.Numerics;
+using Overtake.Game.Scenes;
 using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;
 using static Overtake.Game.Scenes.SceneParts;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Sandbox.Scenes;
 
 /// <summary>
 /// A street at night for checking the glow of emissive materials by eye: dark sky and ambient, lit

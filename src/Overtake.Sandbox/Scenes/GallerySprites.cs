@@ -1,8 +1,9 @@
+using Overtake.Game.Scenes;
 using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Sandbox.Scenes;
 
 /// <summary>Small icons drawn in code for the widget gallery: a padlock, density bars, map pins and a ring.</summary>
 internal static class GallerySprites

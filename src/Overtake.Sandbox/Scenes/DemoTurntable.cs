@@ -1,7 +1,8 @@
 using System.Numerics;
+using Overtake.Game.Scenes;
 using Overtake.Platform.Core;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Sandbox.Scenes;
 
 /// <summary>Turns its object slowly about Y, so consecutive frames of the demo differ.</summary>
 public sealed class DemoTurntable : Behaviour

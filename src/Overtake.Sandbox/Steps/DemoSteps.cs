@@ -3,8 +3,9 @@ using System.Globalization;
 using Overtake.Game.Driving;
 using Overtake.Platform.Core;
 using Overtake.Platform.UI;
+using Overtake.Sandbox.UI;
 
-namespace Overtake.Game.Tools;
+namespace Overtake.Sandbox.Steps;
 
 /// <summary>
 /// Plays a short list of steps in the window, as a player would, for smoke tests and for people who want to

@@ -1,12 +1,12 @@
 using System.Numerics;
+using Overtake.Game.Scenes;
 using Overtake.Platform.Core;
 using Overtake.Platform.Physics;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.Vehicles;
-
 using static Overtake.Game.Scenes.SceneParts;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Sandbox.Scenes;
 
 /// <summary>
 /// A drivable test track: a three-lane straight of 600 m, a right-hand curve of 150 m radius and a second

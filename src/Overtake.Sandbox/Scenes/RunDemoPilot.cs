@@ -1,8 +1,9 @@
+using Overtake.Game.Scenes;
 using Overtake.Platform.Core;
 using Overtake.Platform.Splines;
 using Overtake.Platform.Vehicles;
 
-namespace Overtake.Game.Scenes;
+namespace Overtake.Sandbox.Scenes;
 
 /// <summary>Puts the demo's driver into the player's car once the game-scene manager has spawned it.</summary>
 public sealed class RunDemoPilot : Behaviour
