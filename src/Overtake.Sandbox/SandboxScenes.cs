@@ -19,7 +19,5 @@ public static class SandboxScenes
         AdsDemoScene.Register();
         SceneLoader.Register(DemoScene.BuildIndex, DemoScene.Name, DemoScene.Build);
         NightDemoScene.Register();
-        SceneLoader.Register(ShowroomScene.BuildIndex, ShowroomScene.Name, ShowroomScene.Build);
-        SceneLoader.Register(RunDemoScene.BuildIndex, RunDemoScene.Name, RunDemoScene.Build);
     }
 }

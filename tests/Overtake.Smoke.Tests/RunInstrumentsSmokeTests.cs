@@ -2,22 +2,22 @@ using Overtake.Tests.Shared;
 
 namespace Overtake.Smoke.Tests;
 
-/// <summary>Opens the dressed demo run in the window and looks for its instruments.</summary>
-public sealed class RunDemoSmokeTests : IDisposable
+/// <summary>Opens a map run in the window, its car driving itself, and looks for the instruments.</summary>
+public sealed class RunInstrumentsSmokeTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), $"overtake-run-{Guid.NewGuid():N}");
 
-    public RunDemoSmokeTests() => Directory.CreateDirectory(dir);
+    public RunInstrumentsSmokeTests() => Directory.CreateDirectory(dir);
 
     public void Dispose() => Directory.Delete(dir, true);
 
     [Fact]
-    public void RunDemo_shows_the_dials_and_the_minimap_while_driving()
+    public void A_run_shows_the_dials_and_the_minimap_while_driving()
     {
         string png = Path.Combine(dir, "run.png");
 
-        // Step: open the demo run through the boot scene and drive for 300 frames.
-        (int code, string output) = GameProcess.Run(dir, ["--scene", "RunDemo", "--screenshot", png, "--frames", "300", "--data-dir", Path.Combine(dir, "data")]);
+        // Step: open the first map through the boot scene and let the car drive itself for 300 frames.
+        (int code, string output) = GameProcess.Run(dir, ["--scene", "GameOnline", "--autodrive", "--screenshot", png, "--frames", "300", "--data-dir", Path.Combine(dir, "data")]);
         Assert.True(code == 0, $"exit {code}\n{output}");
         Assert.Contains("spwan", output);
         PngReader.Image image = PngReader.Read(File.ReadAllBytes(png));
