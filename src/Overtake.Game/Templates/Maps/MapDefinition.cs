@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Text.Json;
+using Overtake.Platform.Core;
+
+namespace Overtake.Game.Templates.Maps;
+
+/// <summary>
+/// One map of content/maps: the road's control points (x, z) around a closed loop, lanes, scenery, and the
+/// asphalt beyond the outer lanes' edge lines (<see cref="Shoulder"/> metres on each side), where the start
+/// locations lie out of the traffic's way. <see cref="LaneSpeeds"/> are the metres a second each traffic lane adds
+/// to its cars' base speed (middle, left, right lane), when the map sets them.
+/// </summary>
+public sealed record MapDefinition(
+    string Name,
+    string Description,
+    float LaneWidth,
+    int Lanes,
+    float[][] Points,
+    SpecialRoad? SpecialRoad,
+    BridgeSpec? Bridge,
+    StartSpec[] Starts,
+    ScenerySpec Scenery,
+    string Ground,
+    string GroundFar,
+    float Shoulder = 0.5f,
+    float[]? LaneSpeeds = null)
+{
+    private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true };
+
+    public Color GroundColor => ParseColor(Ground);
+
+    public Color GroundFarColor => ParseColor(GroundFar);
+
+    /// <summary>Reads content/maps/{file}.json; a broken file is an error naming the file and the problem.</summary>
+    public static MapDefinition Load(string file)
+    {
+        string path = ContentFolder.Path("maps", file + ".json");
+        MapDefinition? map;
+        try
+        {
+            map = JsonSerializer.Deserialize<MapDefinition>(File.ReadAllText(path), Json);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
+
+        if (map == null || map.Points == null || map.Points.Length < 4 || map.Points.Any(p => p == null || p.Length != 2))
+        {
+            throw new InvalidDataException($"{path}: a map needs at least four road points of two numbers (x, z)");
+        }
+
+        if (map.Starts == null || map.Starts.Length == 0)
+        {
+            throw new InvalidDataException($"{path}: a map needs at least one start location");
+        }
+
+        if (map.Scenery == null)
+        {
+            throw new InvalidDataException($"{path}: the scenery block is missing");
+        }
+
+        if (map.LaneSpeeds != null && (map.LaneSpeeds.Length != 3 || map.LaneSpeeds.Any(v => !float.IsFinite(v) || v < 0f)))
+        {
+            throw new InvalidDataException($"{path}: laneSpeeds needs three speeds of 0 or more (middle, left and right lane)");
+        }
+
+        if (map.Shoulder < 0f)
+        {
+            throw new InvalidDataException($"{path}: the shoulder width must not be negative");
+        }
+
+        return map;
+    }
+
+    private static Color ParseColor(string hex)
+    {
+        string h = hex.TrimStart('#');
+        if (h.Length != 6 || !int.TryParse(h, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int v))
+        {
+            throw new InvalidDataException($"map colour '{hex}' is not #RRGGBB");
+        }
+
+        return new Color(((v >> 16) & 255) / 255f, ((v >> 8) & 255) / 255f, (v & 255) / 255f);
+    }
+}
