@@ -3,6 +3,9 @@ using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Garage;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Boot;
+using Overtake.Game.Scenes.Menu;
+using Overtake.Game.Scenes.Run;
 using Overtake.Game.Templates;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
@@ -10,6 +13,7 @@ using Overtake.Platform.Persistence;
 using Overtake.Platform.Physics;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.Vehicles;
+using Overtake.Sandbox.Driving;
 
 namespace Overtake.Game.Tests.Driving;
 

@@ -2,11 +2,15 @@ using System.Numerics;
 using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Boot;
+using Overtake.Game.Scenes.Menu;
+using Overtake.Game.Scenes.Run;
 using Overtake.Game.Templates;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.Physics;
+using Overtake.Sandbox.Driving;
 
 namespace Overtake.Game.Tests.Driving;
 

@@ -3,11 +3,15 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Overtake.Game.Driving;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Boot;
+using Overtake.Game.Scenes.Menu;
+using Overtake.Game.Scenes.Run;
 using Overtake.Game.Services;
 using Overtake.Game.Templates;
 using Overtake.Platform.Core;
 using Overtake.Platform.Localisation;
 using Overtake.Platform.UI;
+using Overtake.Sandbox.Driving;
 
 namespace Overtake.Game.Tests.Foundation;
 

@@ -3,12 +3,17 @@ using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Garage;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Boot;
+using Overtake.Game.Scenes.Menu;
+using Overtake.Game.Scenes.Run;
 using Overtake.Game.Templates;
+using Overtake.Game.Templates.Maps;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.Splines;
 using Overtake.Platform.Vehicles;
+using Overtake.Sandbox.Driving;
 
 namespace Overtake.Game.Tests.Scenes;
 
