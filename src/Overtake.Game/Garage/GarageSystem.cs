@@ -198,9 +198,17 @@ public sealed class GarageSystem : Behaviour
         UpdateInfoBuysPanel();
     }
 
-    /// <summary>Shows the buttons whose kind has its filter on; <paramref name="flag"/> is not used.</summary>
+    /// <summary>Tint of the Buy button while the balance does not cover the price.</summary>
+    public static readonly Color ShortOfMoney = new(0.45f, 0.45f, 0.48f, 0.6f);
+
+    /// <summary>Shows the buttons whose kind has its filter on and scrolls the list back to its top, where the first match is; <paramref name="flag"/> is not used.</summary>
     public void OnToggleChangedFillter(bool flag)
     {
+        if (Shop.contentListCar?.GameObject.GetComponent<RectTransform>() is { } content)
+        {
+            content.AnchoredPosition = new System.Numerics.Vector2(content.AnchoredPosition.X, 0f);
+        }
+
         Toggle[] filter = Shop.filter;
         bool all = On(filter, 0);
         bool news = On(filter, 1);
@@ -255,6 +263,13 @@ public sealed class GarageSystem : Behaviour
             Show(shop.buyCar, true);
             Show(shop.selectCar, false);
             Show(shop.adsOnly, false);
+
+            // Still clickable (it answers with the not-enough-money notice) but dimmed while the balance is short.
+            if (shop.buyCar is { } buy)
+            {
+                bool affordable = (MoneySystem.instance?.GetBalance() ?? 0) >= car.carPrice;
+                buy.Colors = affordable ? ColorBlock.Default : ColorBlock.Default with { Normal = ShortOfMoney, Highlighted = ShortOfMoney };
+            }
         }
 
         SwapModels(car, isActive);

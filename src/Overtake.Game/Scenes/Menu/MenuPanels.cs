@@ -2,6 +2,7 @@ using System.Numerics;
 using Overtake.Game.Foundation;
 using Overtake.Game.Garage;
 using Overtake.Platform.Core;
+using Overtake.Platform.Persistence;
 using Overtake.Platform.UI;
 
 namespace Overtake.Game.Scenes.Menu;
@@ -14,6 +15,9 @@ public static class MenuPanels
 {
     public const int HomePanel = 0;
     public const int ShopPanel = 1;
+
+    /// <summary>The new cars (by resource name) the player has seen in the shop; the tab's badge shows only for others.</summary>
+    public const string NewCarsSeenKey = "newCarsSeen";
     public const int TuningPanel = 2;
     public const int RacePanel = 3;
     public const int SettingsPanel = 4;
@@ -137,7 +141,19 @@ public static class MenuPanels
         pulse.imageFade = badge;
         pulse.duration = 0.8f;
         pulse.minFade = 0.35f;
-        badge.GameObject.SetActive(CarsManager.instance?.cars.Any(c => c.newCar) ?? false);
+        // Once the shop was opened with these new cars in it, the badge stays off until another new car comes.
+        string NewCars() => string.Join(",", (CarsManager.instance?.cars ?? new List<iCarInfo>()).Where(c => c.newCar).Select(c => c.resInName));
+        string news = NewCars();
+        badge.GameObject.SetActive(news.Length > 0 && Storage.GetString(NewCarsSeenKey) != news);
+        tabs[ShopPanel].OnValueChanged.AddListener(on =>
+        {
+            if (on && badge.GameObject.ActiveSelf)
+            {
+                Storage.SetString(NewCarsSeenKey, NewCars());
+                Storage.Save();
+                badge.GameObject.SetActive(false);
+            }
+        });
         return tabs;
     }
 
