@@ -454,7 +454,7 @@ public sealed class GarageSystem : Behaviour
 
         // The customisation component raised the torque by 1.5 when the model started.
         SetText(shop.maxSpeed, vehicle.TopSpeed + " km/h");
-        SetText(shop.power, (vehicle.MaxEngineTorque / 1.5f) + " hp");
+        SetText(shop.power, MathF.Round(vehicle.MaxEngineTorque / 1.5f).ToString(System.Globalization.CultureInfo.CurrentCulture) + " hp");
     }
 
     /// <summary>The ads watched for a car ("carAds_" + its resource name), 0 when none.</summary>

@@ -272,7 +272,7 @@ public sealed class AdsOverlay : Behaviour
 
         Image badge = UiFactory.Image(strip.Transform, "AdBadge", OverlayArt.Gold);
         badge.RaycastTarget = false;
-        badge.RectTransform.Place(new Vector2(1f, 1f), new Vector2(34f, 22f), Vector2.Zero);
+        badge.RectTransform.Place(new Vector2(1f, 1f), new Vector2(90f, 22f), Vector2.Zero);
         Label badgeText = UiFactory.Label(badge.Transform, "Text", "Ad", 16f, TextAnchor.MiddleCenter);
         badgeText.Color = OverlayArt.Ink;
         badgeText.RectTransform.Stretch();
@@ -293,7 +293,7 @@ public sealed class AdsOverlay : Behaviour
         BuildArt(card.Transform);
 
         Image badge = UiFactory.Image(card.Transform, "AdBadge", OverlayArt.Gold);
-        badge.RectTransform.Place(new Vector2(0f, 1f), new Vector2(64f, 38f), new Vector2(20f, -20f));
+        badge.RectTransform.Place(new Vector2(0f, 1f), new Vector2(150f, 38f), new Vector2(20f, -20f));
         Label badgeText = UiFactory.Label(badge.Transform, "Text", "Ad", 26f, TextAnchor.MiddleCenter);
         badgeText.Color = OverlayArt.Ink;
         badgeText.RectTransform.Stretch();

@@ -14,6 +14,9 @@ public static class RunHudBuilder
 {
     public const float PanelHeight = 90f;
 
+    /// <summary>The score panel is drawn at this scale.</summary>
+    public const float ScoreScale = 1.5f;
+
     private static readonly Color PanelBack = new(0.05f, 0.07f, 0.1f, 0.75f);
     private static readonly Color Orange = new(1f, 0.62f, 0f);
     // Dark glass: the white captions stay readable over lane lines, headlights and a bright sky.
@@ -27,15 +30,17 @@ public static class RunHudBuilder
         UI_Game hud = canvas.GameObject.AddComponent<UI_Game>();
         hud.heightScore = PanelHeight;
 
-        // The score sits below the banner slot at the top centre.
-        hud.sumScore = ScorePanel(root, "Score", "SCORE", new Vector2(600f, PanelHeight), new Vector2(0f, -140f), 0f);
-        hud.overtakingPanel = ScorePanel(root, "OvertakeCombo", "OVERTAKES", new Vector2(100f, PanelHeight), new Vector2(-190f, -245f), 0f);
-        hud.highSpeed = ScorePanel(root, "HighSpeedCombo", "HIGH SPEED", new Vector2(350f, PanelHeight), new Vector2(190f, -245f), 0f);
+        // Top centre, from the top down: the banner slot, the score (drawn half as large again, so the
+        // multiplier's small print reads at 720p), the two combo panels side by side, then the message line.
+        hud.sumScore = ScorePanel(root, "Score", "SCORE", new Vector2(560f, PanelHeight), new Vector2(0f, -112f), 0f);
+        hud.sumScore.goUI.Transform.LocalScale = new Vector3(ScoreScale, ScoreScale, 1f);
+        hud.overtakingPanel = ScorePanel(root, "OvertakeCombo", "OVERTAKES", new Vector2(100f, PanelHeight), new Vector2(-190f, -262f), 0f);
+        hud.highSpeed = ScorePanel(root, "HighSpeedCombo", "HIGH SPEED", new Vector2(350f, PanelHeight), new Vector2(190f, -262f), 0f);
         hud.hp_car = DamageBar(root);
         BuildControls(root, hud);
 
         Label message = UiFactory.Label(root, "Message", string.Empty, 38f, TextAnchor.MiddleCenter);
-        message.RectTransform.Place(TopCenter, new Vector2(1400f, 60f), new Vector2(0f, -240f));
+        message.RectTransform.Place(TopCenter, new Vector2(1400f, 60f), new Vector2(0f, -370f));
         message.GameObject.SetActive(false);
         hud.message = message;
 
@@ -67,8 +72,11 @@ public static class RunHudBuilder
 
     private static Image DamageBar(Transform parent)
     {
+        Label caption = UiFactory.Label(parent, "DamageCaption", "DAMAGE", 24f);
+        caption.Color = new Color(0.85f, 0.88f, 0.92f);
+        caption.RectTransform.Place(new Vector2(0f, 1f), new Vector2(420f, 30f), new Vector2(30f, -24f));
         Image back = UiFactory.Image(parent, "Damage", PanelBack);
-        back.RectTransform.Place(new Vector2(0f, 1f), new Vector2(420f, 34f), new Vector2(30f, -40f));
+        back.RectTransform.Place(new Vector2(0f, 1f), new Vector2(420f, 34f), new Vector2(30f, -58f));
         back.RaycastTarget = false;
         Image fill = UiFactory.Image(back.Transform, "hp_car", new Color(1f, 1f, 0f, 1f));
         fill.RectTransform.Stretch(4f);
@@ -170,7 +178,8 @@ public static class RunHudBuilder
         group.Alpha = 0f;
         group.Interactable = false;
         Image box = UiFactory.Image(dim.Transform, "Box", UiFactory.PanelColor);
-        box.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1100f, 820f), Vector2.Zero);
+        // Between the banner slot at the top and the BRAKE button, clear of the minimap.
+        box.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(960f, 700f), new Vector2(0f, 80f));
         Transform b = box.Transform;
         Label title = UiFactory.Label(b, "Title", "RUN OVER", 60f, TextAnchor.MiddleCenter);
         title.RectTransform.Place(TopCenter, new Vector2(1000f, 90f), new Vector2(0f, -20f));
@@ -186,9 +195,9 @@ public static class RunHudBuilder
 
         panel.sumMoney = UiFactory.Label(b, "SumMoney", "0", 56f, TextAnchor.MiddleCenter);
         panel.sumMoney.Color = new Color(1f, 0.87f, 0f);
-        panel.sumMoney.RectTransform.Place(TopCenter, new Vector2(900f, 80f), new Vector2(0f, -500f));
+        panel.sumMoney.RectTransform.Place(TopCenter, new Vector2(900f, 80f), new Vector2(0f, -420f));
         panel.sumMoneyX = UiFactory.Label(b, "SumMoneyX", string.Empty, 34f, TextAnchor.MiddleCenter);
-        panel.sumMoneyX.RectTransform.Place(TopCenter, new Vector2(900f, 50f), new Vector2(0f, -575f));
+        panel.sumMoneyX.RectTransform.Place(TopCenter, new Vector2(900f, 50f), new Vector2(0f, -500f));
 
         Label noInternet = UiFactory.Label(b, "NotInternet", "No internet: a third is paid", 28f, TextAnchor.MiddleCenter);
         noInternet.Color = new Color(1f, 0.35f, 0.3f);
@@ -217,7 +226,7 @@ public static class RunHudBuilder
     private static UI_item_gameOver Row(Transform parent, string name, int index)
     {
         RectTransform row = UiFactory.Rect(parent, name);
-        row.Place(TopCenter, new Vector2(900f, 70f), new Vector2(0f, -160f - (80f * index)));
+        row.Place(TopCenter, new Vector2(900f, 64f), new Vector2(0f, -140f - (68f * index)));
         Label label = UiFactory.Label(row.Transform, "Label", string.Empty, 36f, TextAnchor.MiddleLeft);
         label.RectTransform.Stretch();
         Label points = UiFactory.Label(row.Transform, "Points", "0", 40f, TextAnchor.MiddleRight);
