@@ -174,6 +174,49 @@ public sealed partial class RunBenchmark : IBenchmark
             return;
         }
 
+        string[] drive = { "--scene", MapScene.GameOnline, "--autodrive" };
+        (double Frames, double Median, double P99)? run = Frames(game, drive, 1280, 720, 1, 1800);
+        if (run is not { } sd)
+        {
+            return;
+        }
+
+        output.Report("frames", sd.Frames, "frames");
+        output.Report("frame_median_ms", sd.Median, "ms");
+        output.Report("frame_p99_ms", sd.P99, "ms");
+
+        // The garage against a run in the same window at the same quality, then a run at 1080p on high quality
+        // against the one above; both ratios go out under "window.".
+        (double Frames, double Median, double P99)? menu = Frames(game, Array.Empty<string>(), 1280, 720, 1, 900);
+        (double Frames, double Median, double P99)? hd = Frames(game, drive, 1920, 1080, 2, 900);
+        string name = output.Benchmark;
+        output.Benchmark = "window";
+        try
+        {
+            if (menu is { } m)
+            {
+                output.Report("menu_median_ms", m.Median, "ms");
+                output.Report("menu_over_run", m.Median / sd.Median, "x");
+            }
+
+            if (hd is { } h)
+            {
+                output.Report("hd_median_ms", h.Median, "ms");
+                output.Report("hd_over_sd", h.Median / sd.Median, "x");
+            }
+        }
+        finally
+        {
+            output.Benchmark = name;
+        }
+    }
+
+    /// <summary>
+    /// The executable under Xvfb (or on the display there is) for a number of frames at a window size and quality,
+    /// with extra arguments (a scene, the autodrive; none opens the garage); the frame times it reports at the end.
+    /// </summary>
+    private static (double Frames, double Median, double P99)? Frames(string game, string[] extra, int width, int height, int quality, int frames)
+    {
         string dir = Path.Combine(Path.GetTempPath(), "overtake-bench-run-" + Guid.NewGuid().ToString("N"));
         string configDir = Path.Combine(dir, "config");
         Directory.CreateDirectory(configDir);
@@ -189,14 +232,21 @@ public sealed partial class RunBenchmark : IBenchmark
         {
             psi.ArgumentList.Add("-a");
             psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x720x24");
+            psi.ArgumentList.Add(string.Create(CultureInfo.InvariantCulture, $"-screen 0 {width}x{height}x24"));
             psi.ArgumentList.Add("dotnet");
+        }
+
+        psi.ArgumentList.Add(game);
+        foreach (string a in extra)
+        {
+            psi.ArgumentList.Add(a);
         }
 
         foreach (string a in new[]
         {
-            game, "--scene", MapScene.GameOnline, "--autodrive", "--quality", "1", "--width", "1280", "--height", "720",
-            "--screenshot", Path.Combine(dir, "run.png"), "--frames", "1800",
+            "--quality", quality.ToString(CultureInfo.InvariantCulture),
+            "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture),
+            "--screenshot", Path.Combine(dir, "shot.png"), "--frames", frames.ToString(CultureInfo.InvariantCulture),
             "--data-dir", Path.Combine(dir, "data"), "--config-dir", configDir,
         })
         {
@@ -227,13 +277,14 @@ public sealed partial class RunBenchmark : IBenchmark
 
             if (last == null)
             {
-                Console.Error.WriteLine("run: the game reported no frame times");
-                return;
+                Console.Error.WriteLine($"run: the game reported no frame times ({string.Join(' ', extra)} {width}x{height} quality {quality})");
+                return null;
             }
 
-            output.Report("frames", double.Parse(last.Groups[1].Value, CultureInfo.InvariantCulture), "frames");
-            output.Report("frame_median_ms", double.Parse(last.Groups[2].Value, CultureInfo.InvariantCulture), "ms");
-            output.Report("frame_p99_ms", double.Parse(last.Groups[3].Value, CultureInfo.InvariantCulture), "ms");
+            return (
+                double.Parse(last.Groups[1].Value, CultureInfo.InvariantCulture),
+                double.Parse(last.Groups[2].Value, CultureInfo.InvariantCulture),
+                double.Parse(last.Groups[3].Value, CultureInfo.InvariantCulture));
         }
         finally
         {

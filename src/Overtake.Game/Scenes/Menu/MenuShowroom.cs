@@ -11,13 +11,21 @@ public static class MenuShowroom
 {
     public static readonly Color Backdrop = new(0.05f, 0.055f, 0.07f);
 
+    /// <summary>Reach of the spot lights, about 7 m from the car: past the turntable's rim, short of the walls.</summary>
+    public const float SpotReach = 11f;
+
+    /// <summary>Reach of the two rim lights beside the car.</summary>
+    public const float RimReach = 8f;
+
     /// <summary>Builds the room; returns the spawn point of the car on show.</summary>
     public static GameObject Build()
     {
         RenderSettings.AmbientLight = new Color(0.3f, 0.32f, 0.38f);
         RenderSettings.Fog = false;
         RenderSettings.SkyColor = Backdrop;
-        SceneLook.AddSun(new Color(1f, 0.96f, 0.9f), 0.55f, 62f, 200f);
+        // The room costs no more to draw than a run: one hard shadow tap for the sun, and the car's lights reach
+        // the car and the turntable, not the walls and floor that fill the rest of the screen.
+        SceneLook.AddSun(new Color(1f, 0.96f, 0.9f), 0.55f, 62f, 200f).Shadows = LightShadows.Hard;
         SceneLook.AddVolume();
 
         Material floor = SceneParts.Lit(new Color(0.16f, 0.17f, 0.19f), 0.25f, 0.75f);
@@ -56,8 +64,8 @@ public static class MenuShowroom
         Spot("KeyLight", new Vector3(4f, 6f, 4.5f), new Color(1f, 0.95f, 0.88f), 2.2f);
         Spot("FillLight", new Vector3(-4.5f, 5.5f, 3f), new Color(0.8f, 0.88f, 1f), 1.4f);
         Spot("BackLight", new Vector3(0f, 6f, -5f), new Color(0.9f, 0.92f, 1f), 1.6f);
+        // One rim light, not two: four lights keep every surface on the shader's four-light variant.
         Point("RimLeft", new Vector3(-6f, 2.2f, -3f), new Color(0.5f, 0.75f, 1f), 1.2f);
-        Point("RimRight", new Vector3(6f, 2.2f, -3f), new Color(1f, 0.7f, 0.45f), 1.0f);
 
         return new GameObject("SpawnPoint");
     }
@@ -74,7 +82,7 @@ public static class MenuShowroom
         light.Type = LightType.Spot;
         light.Color = color;
         light.Intensity = intensity;
-        light.Range = 16f;
+        light.Range = SpotReach;
         light.SpotAngle = 48f;
     }
 
@@ -86,6 +94,6 @@ public static class MenuShowroom
         light.Type = LightType.Point;
         light.Color = color;
         light.Intensity = intensity;
-        light.Range = 10f;
+        light.Range = RimReach;
     }
 }
