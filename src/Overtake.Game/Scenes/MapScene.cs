@@ -2,6 +2,7 @@ using System.Numerics;
 using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Templates;
+using Overtake.Game.Tools;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;
@@ -39,7 +40,7 @@ public static class MapScene
 
         var roadObject = new GameObject("Road");
         SplineContainer container = roadObject.AddComponent<SplineContainer>();
-        Spline spline = RoadBuilder.BuildSpline(map);
+        Spline spline = RoadBuilder.BuildSpline(RoadKnotsFile.Load(mapFile).LoopKnots());
         container.RemoveSplineAt(0);
         container.AddSpline(spline);
         var road = new RoadBuilder(map, spline);
