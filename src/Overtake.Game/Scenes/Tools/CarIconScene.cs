@@ -62,7 +62,7 @@ public static class CarIconScene
         camera.BackgroundColor = background;
         camera.RenderPostProcessing = postProcessing;
         Vector3 target = new(0f, 0.55f, 0f);
-        go.Transform.SetPositionAndRotation(target - (ViewDirection * 9.6f), Mathf.LookRotation(ViewDirection, Vector3.UnitY));
+        go.Transform.SetPositionAndRotation(target - (ViewDirection * 8.4f), Mathf.LookRotation(ViewDirection, Vector3.UnitY));
         return camera;
     }
 }

@@ -27,7 +27,4 @@ public static class MapIconScene
         tool.tagsToExclude = [.. tool.tagsToExclude, "bot"];
         return tool;
     }
-
-    /// <summary>The picture of a map scene in the content folder.</summary>
-    public static string PicturePath(string sceneName) => ContentFolder.Path("MapIcons", sceneName + ".png");
 }
