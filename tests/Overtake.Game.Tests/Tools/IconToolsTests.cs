@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Run;
 using Overtake.Game.Scenes.Tools;
 using Overtake.Game.Templates;
 using Overtake.Game.Tools;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Overtake.Game.Scenes;
+using Overtake.Game.Templates.Maps;
 using Overtake.Game.Tools;
 using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;

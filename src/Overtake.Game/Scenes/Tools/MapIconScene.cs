@@ -1,3 +1,4 @@
+using Overtake.Game.Scenes.Run;
 using Overtake.Game.Tools;
 using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;
