@@ -42,7 +42,7 @@ public sealed class GenerateIcon : Behaviour
     public Texture2D SavePNG(string filename)
     {
         var texture = new Texture2D(rt!.Width, rt.Height, filename);
-        RenderTexture.active = rt;
+        RenderTexture.Active = rt;
         texture.ReadPixels(0, 0, rt.Width, rt.Height, 0, 0);
         texture.Apply();
         return texture;

@@ -68,16 +68,16 @@ public sealed class IconMapGenerate : Behaviour
                 continue;
             }
 
-            Take(r.bounds, ref any);
+            Take(r.Bounds, ref any);
         }
 
         if (includeTerrains)
         {
-            foreach (Terrain t in Terrain.activeTerrains)
+            foreach (Terrain t in Terrain.ActiveTerrains)
             {
-                if (t.terrainData != null)
+                if (t.Data != null)
                 {
-                    Vector3 size = t.terrainData.size;
+                    Vector3 size = t.Data.Size;
                     Take(new Bounds(t.Transform.Position + (size * 0.5f), size), ref any);
                 }
             }
@@ -133,7 +133,7 @@ public sealed class IconMapGenerate : Behaviour
         var target = new RenderTexture(textureWidth, textureHeight);
         mapCamera.TargetTexture = target;
         mapCamera.Render();
-        RenderTexture.active = target;
+        RenderTexture.Active = target;
 
         var picture = new Texture2D(textureWidth, textureHeight, fileName);
         picture.ReadPixels(0, 0, textureWidth, textureHeight, 0, 0);
@@ -146,7 +146,7 @@ public sealed class IconMapGenerate : Behaviour
         string file = Path.GetFullPath(Path.Combine(folder, fileName + ".png"));
         PngFile.Save(file, picture, alpha: transparentBackground);
 
-        RenderTexture.active = null;
+        RenderTexture.Active = null;
         mapCamera.TargetTexture = null;
         Log.Info("Map icon generated successfully at: " + file);
         return file;

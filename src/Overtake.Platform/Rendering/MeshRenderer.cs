@@ -58,7 +58,7 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>The world-space box around the mesh (the mesh's box through the object's transform); empty without a mesh.</summary>
-    public Bounds bounds
+    public Bounds Bounds
     {
         get
         {

@@ -20,7 +20,7 @@ public sealed class RenderTexture
     public static Func<RenderTexture, Texture2D?>? Reader { get; set; }
 
     /// <summary>The render texture that <see cref="Texture2D.ReadPixels"/> copies from; null is none.</summary>
-    public static RenderTexture? active { get; set; }
+    public static RenderTexture? Active { get; set; }
 
     public Texture2D? ReadPixels() => Reader?.Invoke(this) ?? LastImage;
 }

@@ -6,7 +6,7 @@ namespace Overtake.Platform.Rendering;
 /// <summary>The size of a terrain, in world units, from its corner.</summary>
 public sealed class TerrainData
 {
-    public Vector3 size { get; set; }
+    public Vector3 Size { get; set; }
 }
 
 /// <summary>A terrain: a ground patch whose corner is at its object's position.</summary>
@@ -14,10 +14,10 @@ public sealed class Terrain : Behaviour
 {
     private static readonly List<Terrain> All = new();
 
-    public TerrainData? terrainData { get; set; }
+    public TerrainData? Data { get; set; }
 
     /// <summary>The enabled terrains of the loaded scenes.</summary>
-    public static Terrain[] activeTerrains => All.ToArray();
+    public static Terrain[] ActiveTerrains => All.ToArray();
 
     protected internal override void OnEnable() => All.Add(this);
 

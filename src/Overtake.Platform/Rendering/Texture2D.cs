@@ -49,7 +49,7 @@ public sealed class Texture2D
     /// </summary>
     public void ReadPixels(int x, int y, int width, int height, int destX, int destY)
     {
-        Texture2D? source = RenderTexture.active?.ReadPixels();
+        Texture2D? source = RenderTexture.Active?.ReadPixels();
         if (source == null)
         {
             return;

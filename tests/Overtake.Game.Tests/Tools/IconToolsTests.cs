@@ -166,7 +166,7 @@ public sealed class IconToolsTests : GameTestScope
             }
 
             var terrain = new GameObject("Terrain").AddComponent<Terrain>();
-            terrain.terrainData = new TerrainData { size = new Vector3(100f, 10f, 100f) };
+            terrain.Data = new TerrainData { Size = new Vector3(100f, 10f, 100f) };
             tool = new GameObject("Icon").AddComponent<IconMapGenerate>();
         });
 

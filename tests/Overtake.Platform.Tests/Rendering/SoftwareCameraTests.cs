@@ -55,10 +55,10 @@ public sealed class SoftwareCameraTests : IDisposable
         Assert.Throws<InvalidOperationException>(camera.Render);
         camera.TargetTexture = new RenderTexture(40, 40);
         camera.Render();
-        RenderTexture.active = camera.TargetTexture;
+        RenderTexture.Active = camera.TargetTexture;
         var read = new Texture2D(40, 40);
         read.ReadPixels(0, 0, 40, 40, 0, 0);
-        RenderTexture.active = null;
+        RenderTexture.Active = null;
 
         // The slab is half the picture's height across: the middle 20 pixels; outside, the half-clear red.
         Assert.Equal(255, read.Pixels[(((20 * 40) + 20) * 4) + 3]);
