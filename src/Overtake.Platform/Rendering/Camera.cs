@@ -33,7 +33,7 @@ public sealed class Camera : Behaviour
     /// <summary>What the camera clears to: the sky, or <see cref="BackgroundColor"/> with its alpha.</summary>
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
 
-    /// <summary>Whether this camera's picture goes through the scene volume's post-processing.</summary>
+    /// <summary>Whether the CPU renderer grades this camera's picture with the scene volume's post-processing (the window always does for the main camera).</summary>
     public bool RenderPostProcessing { get; set; } = true;
 
     public static IReadOnlyList<Camera> AllCameras => All;
