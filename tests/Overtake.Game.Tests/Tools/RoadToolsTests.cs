@@ -176,6 +176,25 @@ public sealed class RoadToolsTests : GameTestScope
         Assert.Equal([new(-5f, 0f, 0f), .. reverse ? markers.Reverse() : markers], tool.road!.points);
     }
 
+    [Fact]
+    public void A_road_path_gives_the_road_builder_a_loop_through_its_points()
+    {
+        RoadPath? path = null;
+        Build(_ => path = new GameObject("Road").AddComponent<RoadPath>());
+        path!.points.AddRange([new(0, 0, 0), new(400, 0, 0), new(400, 0, 300), new(0, 0, 300)]);
+
+        Spline road = Overtake.Game.Templates.Maps.RoadBuilder.BuildSpline(path.Knots(closed: true));
+
+        Assert.Equal(road[0].Position, road[^1].Position);
+        foreach (Vector3 p in path.points)
+        {
+            road.GetNearestPoint(p, out Vector3 nearest, out _);
+            Assert.True(Vector3.Distance(p, nearest) < 1f, $"{p} is {Vector3.Distance(p, nearest)} m off the road");
+        }
+
+        Assert.InRange(road.GetLength(), 1400f, 1600f); // round curves swing out past the corners
+    }
+
     [Theory]
     [InlineData("mapA")]
     [InlineData("mapB")]
