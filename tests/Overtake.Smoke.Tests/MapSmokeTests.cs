@@ -26,9 +26,10 @@ public sealed class MapSmokeTests : IDisposable
         // Check: the bottom middle is asphalt (dark, grey), a band under the top of the HUD is sky (blue by day, near black at night).
         (int r, int g, int b) road = Average(image, image.Width / 2 - 100, image.Height - 60, 200, 40);
         Assert.True(road.r < 110 && Math.Abs(road.r - road.b) < 30, $"road colour {road}");
-        // The sky is read below the banner, on both sides of the score panel and inside the HUD's top corners.
-        (int r, int g, int b) left = Average(image, 310, 90, 120, 40);
-        (int r, int g, int b) right = Average(image, 850, 90, 110, 40);
+        // The sky is read below the banner, on both sides of the score panel (x 360 to 920 at 720p), clear of the
+        // damage bar at the top left and the minimap at the top right.
+        (int r, int g, int b) left = Average(image, 240, 90, 110, 40);
+        (int r, int g, int b) right = Average(image, 926, 90, 40, 40);
         (int r, int g, int b) sky = ((left.r + right.r) / 2, (left.g + right.g) / 2, (left.b + right.b) / 2);
         Assert.True(night ? sky.r + sky.g + sky.b < 60 : sky.b > 180 && sky.b > sky.r, $"sky colour {sky}");
 

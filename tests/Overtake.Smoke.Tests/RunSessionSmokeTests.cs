@@ -32,7 +32,7 @@ public sealed partial class RunSessionSmokeTests : IDisposable
         ProbedWidget combo = game.WaitForWidget("HUD/OvertakeCombo/Value", w => w.Text.StartsWith("X - ", StringComparison.Ordinal), TimeSpan.FromSeconds(60));
         output.WriteLine($"first overtake after {game.Elapsed.TotalSeconds:F0} s");
         game.Screenshot("run-day-overtake");
-        Assert.Contains("OVERTAKE", game.Widgets().Where(w => w.Path.EndsWith("HUD/OvertakeCombo/Name", StringComparison.Ordinal)).Select(w => w.Text));
+        Assert.Contains("OVERTAKES", game.Widgets().Where(w => w.Path.EndsWith("HUD/OvertakeCombo/Name", StringComparison.Ordinal)).Select(w => w.Text));
         Assert.True(combo.Y > 0 && combo.Y + combo.Height < 720, $"overtake panel off-screen: {combo}");
 
         // Step: take over with the real keyboard, gas held, and steer into the traffic until the run ends.
