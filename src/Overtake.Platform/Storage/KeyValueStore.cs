@@ -387,7 +387,7 @@ internal sealed class KeyValueStore
                         return true;
                     }
 
-                    why = "int out of range";
+                    why = "not a 32-bit int";
                     return false;
                 case "float" when v.ValueKind == JsonValueKind.Number:
                     // A number past the float range reads as infinity, which TryGetSingle refuses.
@@ -470,8 +470,9 @@ internal sealed class KeyValueStore
         {
             File.Delete(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception)
         {
+            // Cleaning up after a failed save must not turn it into a crash.
         }
     }
 
