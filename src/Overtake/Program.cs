@@ -110,6 +110,7 @@ public static class Program
             Quality = options.Quality,
             RenderScale = options.RenderScale,
             Bloom = !options.NoBloom,
+            ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
         });
         int code = host.Run(BootScene.Name);
         Log.CloseFile();
