@@ -16,7 +16,8 @@ namespace Overtake.Smoke.Tests;
 /// </summary>
 public sealed class KillSmokeTests : IDisposable
 {
-    private const string Close = "press UpdatePanel/Card/Close";
+    // The notice of what is new, then the first panel's fade-in, during which tabs are refused.
+    private const string Close = "press UpdatePanel/Card/Close; wait 1";
 
     private readonly string root = Path.Combine(Path.GetTempPath(), $"overtake-kill-{Guid.NewGuid():N}");
     private readonly ITestOutputHelper output;
@@ -53,11 +54,11 @@ public sealed class KillSmokeTests : IDisposable
 
     private static IReadOnlyList<Purchase> Purchases() =>
     [
-        new("car", "Menu", Seed(("Money", 300000)), [Close, "press TabCarshop", "wait 0.6", "press FilterNew", "wait 0.3", "press CarInfoButton#1", "wait 0.6", "press BuyCar", "wait 1", "quit"], "press BuyCar", JudgeCar),
+        new("car", "Menu", Seed(("Money", 300000)), [Close, "press TabCarshop", "wait 0.6", "press CarInfoButton#2", "wait 0.6", "press BuyCar", "wait 1", "quit"], "press BuyCar", JudgeCar),
         new("paint", "Menu", Seed(("Money", 300000)), [Close, "press TabTuning", "wait 0.6", "press OpenPaint", "wait 0.3", "press Metallic", "wait 0.3", "press PayPaint", "wait 1", "quit"], "press PayPaint", (a, b) => JudgeGoods(a, b, "hatch_fb_color", 5000)),
         new("wheels", "Menu", Seed(("Money", 300000)), [Close, "press TabTuning", "wait 0.6", "press OpenWheels", "wait 0.3", "press WheelItem#3", "wait 0.3", "press BuyWheels", "wait 1", "quit"], "press BuyWheels", (a, b) => JudgeGoods(a, b, "hatch_wheel_index", 3500)),
         new("suspension", "Menu", Seed(("Money", 300000)), [Close, "press TabTuning", "wait 0.6", "press OpenSuspension", "wait 0.3", "press FrontHeight", "wait 0.3", "press BuySuspension", "wait 1", "quit"], "press BuySuspension", (a, b) => JudgeGoods(a, b, "hatch_susp", 3000)),
-        new("ads car", "Menu", Seed(("Money", 5000), ("carAds_rally", 6)), [Close, "press TabCarshop", "wait 0.6", "press FilterAds", "wait 0.3", "press CarInfoButton#1", "wait 0.6", "press AdsOnly", "wait 16", "press AdScreen/Card/Close", "wait 1", "quit"], "press AdsOnly", JudgeAdsCar),
+        new("ads car", "Menu", Seed(("Money", 5000), ("carAds_rally", 6)), [Close, "press TabCarshop", "wait 0.6", "press FilterAll", "wait 0.2", "press FilterAds", "wait 0.3", "press CarInfoButton#1", "wait 0.6", "press AdsOnly", "wait 16", "press AdScreen/Card/Close", "wait 1", "quit"], "press AdsOnly", JudgeAdsCar),
         new("store car", "Menu", Seed(("Money", 5000)), [Close, "press TabStore", "wait 1", "press Select_m5f", "wait 0.5", "press Offer_m5f_car/Buy", "until PurchaseDialog", "wait 0.3", "press PurchaseDialog/Panel/Buy", "wait 1", "quit"], "press PurchaseDialog/Panel/Buy", JudgeStoreCar),
         new("daily reward", "Menu", Seed(("Money", 5000)), ["until DailyRewardPanel/Card", Close, "wait 0.5", "press DailyRewardPanel/Card/Claim", "wait 1", "quit"], "press DailyRewardPanel/Card/Claim", JudgeDaily),
         new("double payout", "GameOnline", Seed(("Money", 5000)), ["until HUD/PauseButton", "wait 8", "crash", "wait 4", "press DoubleMoney", "wait 16", "press AdScreen/Card/Close", "wait 1", "quit"], "press DoubleMoney", JudgeDouble, Drive: true),
@@ -345,8 +346,8 @@ public sealed class KillSmokeTests : IDisposable
     private static (Outcome, string) JudgeCar(Prefs before, Prefs after)
     {
         int paid = before.Int("Money") - after.Int("Money");
-        string[] bought = new[] { "roadster", "hyper" }.Where(r => after.Text(r) == "purchased").ToArray();
-        int price = bought.Sum(r => r == "roadster" ? 55000 : 250000);
+        string[] bought = new[] { "sedan", "wagon" }.Where(r => after.Text(r) == "purchased").ToArray();
+        int price = bought.Sum(r => r == "sedan" ? 15000 : 25000);
         return (paid, bought.Length) switch
         {
             (0, 0) => (Outcome.Before, "nothing paid, no car"),
