@@ -111,7 +111,7 @@ public sealed class NoticeOverlay : Behaviour
     /// <summary>A map that failed to build would leave the player in a run without a road or a car.</summary>
     private void OnSceneLoaded(Scene scene)
     {
-        if (scene.BuildError == null || !Scenes.MapScene.IsMapScene(scene.Name) || SceneLoader.Find(1) == null)
+        if (scene.BuildError == null || !Scenes.Run.MapScene.IsMapScene(scene.Name) || SceneLoader.Find(1) == null)
         {
             return;
         }

@@ -1,10 +1,11 @@
 using System.Text.Json.Nodes;
 using Overtake.Game.Foundation;
-using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Run;
 using Overtake.Game.Services;
 using Overtake.Platform.Core;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.UI;
+using Overtake.Sandbox.UI;
 
 namespace Overtake.Game.Tests.Services;
 

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Overtake.Game.Scenes;
 using Overtake.Game.Templates;
+using Overtake.Game.Templates.Maps;
 using Overtake.Platform.Core;
 
 namespace Overtake.Game.Tests.Templates;
