@@ -58,13 +58,11 @@ public static class Program
             UiFonts.FontOverride = font;
         }
 
-        SandboxScenes.RegisterAll();
-
         // Content files are checked as they load: a fault is one line naming the file, and the game ends
         // with status 1 rather than starting without cars or traffic.
         try
         {
-            GameScenes.RegisterAll();
+            SandboxScenes.RegisterAll();
 
             // Car, wheel and pillow resources come from the content files; the boot scene's catalogue too.
             BootScene.FillCatalogue = CarTemplates.RegisterAll(ContentFolder.Root).ApplyTo;
