@@ -12,7 +12,7 @@ namespace Overtake.Smoke.Tests;
 /// followed by a restart. After every kill the progress file must read, and hold either the payment and the
 /// goods or neither. OVERTAKE_KILL_RUNS=N plays N kills over every kind and way of killing (the default is
 /// a short pass that stays within a minute; OVERTAKE_KILL_MODES=none plays the purchases without a kill);
-/// OVERTAKE_KILL_REPORT=FILE appends one line per kill there.
+/// OVERTAKE_KILL_REPORT=FILE appends one line per kill there; OVERTAKE_KILL_KINDS=car,paint picks kinds by name.
 /// </summary>
 public sealed class KillSmokeTests : IDisposable
 {
@@ -69,6 +69,11 @@ public sealed class KillSmokeTests : IDisposable
     public void A_kill_during_any_purchase_keeps_payment_and_goods_together_and_the_file_readable()
     {
         IReadOnlyList<Purchase> kinds = Purchases();
+        if (Environment.GetEnvironmentVariable("OVERTAKE_KILL_KINDS") is { Length: > 0 } picked)
+        {
+            kinds = kinds.Where(k => picked.Split(',').Contains(k.Name)).ToList();
+        }
+
         string[] modes = Environment.GetEnvironmentVariable("OVERTAKE_KILL_MODES")?.Split(',') ?? ["tmp1", "tmp2", "random"];
         var plan = new List<(Purchase Kind, string Mode)>();
         string? asked = Environment.GetEnvironmentVariable("OVERTAKE_KILL_RUNS");
@@ -81,10 +86,11 @@ public sealed class KillSmokeTests : IDisposable
         }
         else
         {
-            // The short pass: the purchases that were two saves, cut at the second save.
+            // The short pass: a car bought, cut at its save, then waited for a second save (there is none),
+            // and a paint cut at a random moment.
+            plan.Add((kinds[0], "tmp1"));
             plan.Add((kinds[0], "tmp2"));
-            plan.Add((kinds[1], "tmp2"));
-            plan.Add((kinds[5], "tmp1"));
+            plan.Add((kinds[1], "random"));
         }
 
         var random = new Random(Environment.ProcessId);
@@ -108,7 +114,7 @@ public sealed class KillSmokeTests : IDisposable
         string summary = $"{plan.Count} runs, {kills} kills ({midSave} with the temporary file still there), {mixed} payment/goods apart, {corrupt} unreadable files";
         output.WriteLine(summary);
         Assert.True(failures.Count == 0, summary + "\n" + string.Join("\n", failures));
-        Assert.True(kills >= Math.Max(1, plan.Count / 2), summary + ": too few kills landed");
+        Assert.True(kills >= Math.Max(1, plan.Count / 3), summary + ": too few kills landed");
     }
 
     private string RunOne(int n, Purchase kind, string mode, Random random, ref int kills, ref int midSave, ref int corrupt, ref int mixed, List<string> failures)
@@ -148,7 +154,8 @@ public sealed class KillSmokeTests : IDisposable
             midSave += tmpThere ? 1 : 0;
         }
 
-        string label = $"kill {n + 1}: {kind.Name}, {mode}: {(killed ? "killed" : "no kill (the game quit first)")}{(tmpThere ? ", mid-save" : string.Empty)}";
+        string none = mode == "tmp2" ? "no second save after the purchase, no kill" : "no kill (the game quit first)";
+        string label = $"run {n + 1}: {kind.Name}, {mode}: {(killed ? "killed" : none)}{(tmpThere ? ", mid-save" : string.Empty)}";
         if (after == null)
         {
             corrupt++;
@@ -289,7 +296,9 @@ public sealed class KillSmokeTests : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = dir,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Overtake.dll"));
+        // OVERTAKE_KILL_GAME names another build's Overtake.dll (to watch an older build lose purchases).
+        string? other = Environment.GetEnvironmentVariable("OVERTAKE_KILL_GAME");
+        start.ArgumentList.Add(string.IsNullOrEmpty(other) ? Path.Combine(AppContext.BaseDirectory, "Overtake.dll") : other);
         foreach (string a in args)
         {
             start.ArgumentList.Add(a);

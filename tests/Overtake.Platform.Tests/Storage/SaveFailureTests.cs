@@ -86,6 +86,22 @@ public sealed class SaveFailureTests : IDisposable
     }
 
     [Fact]
+    public void AQuitWhoseSaveFailsStillQuits()
+    {
+        // The quit path saves what changed; a save that cannot be made must not stop the quit.
+        Directory.CreateDirectory(PrefsFile + ".tmp");
+        Storage.SetInt("Money", 3000);
+        Storage.Save();
+        using LogCapture log = Log.Capture();
+
+        Engine.Quit();
+
+        Assert.True(Engine.QuitRequested);
+        Assert.Contains(log.Errors, e => e.Contains(PrefsFile, StringComparison.Ordinal));
+        Assert.False(File.Exists(PrefsFile));
+    }
+
+    [Fact]
     public void TheNextChangeAfterAFailureTriesAgainAndAWorkingSaveClearsTheError()
     {
         Storage.SetInt("Money", 5000);
