@@ -83,6 +83,8 @@ public sealed class StoreOverlay : Behaviour
         }
 
         TitleLabel.Text = Localization.GetTranslation(ProductTitle(pending.Id));
+        // The price text comes from the settings file: shown as typed, never read as mark-up.
+        PriceLabel.RichTextEnabled = false;
         PriceLabel.Text = pending.LocalizedPriceString;
         noteLabel.Text = ProductNote(pending.Id) is { Length: > 0 } note ? Localization.GetTranslation(note) : string.Empty;
     }

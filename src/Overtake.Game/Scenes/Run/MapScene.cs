@@ -28,6 +28,8 @@ public static class MapScene
     /// <summary>Metres between the spawn points of a start location, one behind the other.</summary>
     public const float SpawnSpacing = 12f;
 
+    public static bool IsMapScene(string name) => name is GameOnline or GameOnlineNight or Autobahn;
+
     public static void Register()
     {
         SceneLoader.Register(2, GameOnline, scene => Build(scene, "mapA", false));
