@@ -356,13 +356,21 @@ public sealed class KillSmokeTests : IDisposable
     {
         int paid = before.Int("Money") - after.Int("Money");
         string[] bought = new[] { "sedan", "wagon" }.Where(r => after.Text(r) == "purchased").ToArray();
-        int price = bought.Sum(r => r == "sedan" ? 15000 : 25000);
+        int price = bought.Sum(CataloguePrice);
         return (paid, bought.Length) switch
         {
             (0, 0) => (Outcome.Before, "nothing paid, no car"),
             _ when bought.Length == 1 && paid == price => (Outcome.After, $"paid {paid} for {bought[0]}"),
             _ => (Outcome.Mixed, $"paid {paid}, cars [{string.Join(",", bought)}]"),
         };
+    }
+
+    /// <summary>A car's price as the catalogue file sets it.</summary>
+    private static int CataloguePrice(string resInName)
+    {
+        using JsonDocument catalogue = JsonDocument.Parse(File.ReadAllText(Overtake.Platform.Core.ContentFolder.Path("catalogue.json")));
+        return catalogue.RootElement.GetProperty("cars").EnumerateArray()
+            .Single(c => c.GetProperty("resInName").GetString() == resInName).GetProperty("carPrice").GetInt32();
     }
 
     private static (Outcome, string) JudgeGoods(Prefs before, Prefs after, string key, int price)
