@@ -119,7 +119,7 @@ public static class CarTemplateFactory
         parts.camber = new Vector2(car.Suspension.Camber[0], car.Suspension.Camber[1]);
 
         // Brake light and headlight for runs.
-        LightControll lights = Scenes.RunSceneDressing.AddCarLights(root);
+        LightControll lights = CarLights.AddTo(root);
         AddBodyRoll(rb, bodyRenderer, trimRenderer, windows, headlights, rearLights);
         if (lights.forwardLight is { } headlight)
         {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Boot;
+using Overtake.Game.Scenes.Run;
 using Overtake.Game.Templates;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
