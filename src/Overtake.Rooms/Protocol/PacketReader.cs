@@ -88,24 +88,24 @@ public ref struct PacketReader
 
     public object? Value()
     {
-        var type = (ValueType)Byte();
+        var type = (ValueTag)Byte();
         switch (type)
         {
-            case ValueType.Null:
+            case ValueTag.Null:
                 return null;
-            case ValueType.Int:
+            case ValueTag.Int:
                 return Int();
-            case ValueType.Long:
+            case ValueTag.Long:
                 return Long();
-            case ValueType.Float:
+            case ValueTag.Float:
                 return Float();
-            case ValueType.Double:
+            case ValueTag.Double:
                 return Double();
-            case ValueType.Bool:
+            case ValueTag.Bool:
                 return Bool();
-            case ValueType.Text:
+            case ValueTag.Text:
                 return Text(limits.MaxTextLength);
-            case ValueType.FloatArray:
+            case ValueTag.FloatArray:
                 {
                     int n = Count(limits.MaxArrayLength);
                     var a = new float[n];
@@ -117,7 +117,7 @@ public ref struct PacketReader
                     return a;
                 }
 
-            case ValueType.BoolArray:
+            case ValueTag.BoolArray:
                 {
                     int n = Count(limits.MaxArrayLength);
                     var a = new bool[n];

@@ -98,21 +98,21 @@ public sealed class PacketWriter
         switch (v)
         {
             case null:
-                return Byte((byte)ValueType.Null);
+                return Byte((byte)ValueTag.Null);
             case int i:
-                return Byte((byte)ValueType.Int).Int(i);
+                return Byte((byte)ValueTag.Int).Int(i);
             case long l:
-                return Byte((byte)ValueType.Long).Long(l);
+                return Byte((byte)ValueTag.Long).Long(l);
             case float f:
-                return Byte((byte)ValueType.Float).Float(f);
+                return Byte((byte)ValueTag.Float).Float(f);
             case double d:
-                return Byte((byte)ValueType.Double).Double(d);
+                return Byte((byte)ValueTag.Double).Double(d);
             case bool b:
-                return Byte((byte)ValueType.Bool).Bool(b);
+                return Byte((byte)ValueTag.Bool).Bool(b);
             case string s:
-                return Byte((byte)ValueType.Text).Text(s);
+                return Byte((byte)ValueTag.Text).Text(s);
             case float[] fa:
-                Byte((byte)ValueType.FloatArray).UShort(checked((ushort)fa.Length));
+                Byte((byte)ValueTag.FloatArray).UShort(checked((ushort)fa.Length));
                 foreach (float f in fa)
                 {
                     Float(f);
@@ -120,7 +120,7 @@ public sealed class PacketWriter
 
                 return this;
             case bool[] ba:
-                Byte((byte)ValueType.BoolArray).UShort(checked((ushort)ba.Length));
+                Byte((byte)ValueTag.BoolArray).UShort(checked((ushort)ba.Length));
                 foreach (bool b in ba)
                 {
                     Bool(b);
@@ -188,7 +188,7 @@ public sealed class PacketWriter
 }
 
 /// <summary>Type tags of the values that tables, arguments and creation data carry.</summary>
-public enum ValueType : byte
+public enum ValueTag : byte
 {
     Null = 0,
     Int = 1,

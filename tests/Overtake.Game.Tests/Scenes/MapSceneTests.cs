@@ -2,6 +2,7 @@ using System.Numerics;
 using Overtake.Game.Foundation;
 using Overtake.Game.Garage;
 using Overtake.Game.Scenes;
+using Overtake.Game.Tests.Traffic;
 using Overtake.Game.Tools;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
@@ -16,7 +17,7 @@ public sealed class MapSceneTests : GameTestScope
 {
     public MapSceneTests()
     {
-        TrafficNetwork.Reset();
+        RoomStandIn.Remove();
         GameScenes.RegisterAll();
     }
 
