@@ -28,7 +28,10 @@ public sealed class NetworkView : Component
     public bool SynchronizeTransform { get; set; } = true;
 
     /// <summary>The owner of this object among the room's players; null outside a room.</summary>
-    public NetworkPlayer? Owner => NetworkClient.Client.CurrentRoom?.Players.GetValueOrDefault(OwnerActorNumber);
+    public NetworkPlayer? Owner => (Client ?? NetworkClient.Client).CurrentRoom?.Players.GetValueOrDefault(OwnerActorNumber);
+
+    /// <summary>The client that made or received this object (the game's one for scene objects).</summary>
+    internal RoomClient? Client { get; set; }
 
     internal SnapshotBuffer Snapshots { get; private set; } = new();
 
@@ -40,6 +43,7 @@ public sealed class NetworkView : Component
     {
         // A copy of a template or of another object starts with its own, empty history.
         Snapshots = new SnapshotBuffer();
+        Client = null;
         LastSentAt = 0;
     }
 
@@ -48,7 +52,7 @@ public sealed class NetworkView : Component
     /// <summary>Calls a method by name on this object's copies of the room.</summary>
     public void RPC(string method, RpcTarget target, params object?[] args)
     {
-        INetworkBackend backend = NetworkClient.Backend is { IsConnected: true } b
+        INetworkBackend backend = (NetworkClient.State.StandIn ?? Client ?? NetworkClient.Backend) is { IsConnected: true } b
             ? b
             : throw new InvalidOperationException($"cannot call '{method}': not connected");
         backend.Rpc(this, method, target, args);

@@ -260,6 +260,7 @@ public sealed partial class RoomClient
         GameObject made = EngineObject.Instantiate(template, position, rotation);
         NetworkView view = made.GetComponent<NetworkView>() ?? made.AddComponent<NetworkView>();
         view.ViewId = id;
+        view.Client = this;
         view.OwnerActorNumber = owner;
         view.IsMine = mine;
         view.Group = group;
