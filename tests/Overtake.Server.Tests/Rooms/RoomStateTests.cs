@@ -117,8 +117,9 @@ public sealed class RoomStateTests : IDisposable
         NetworkView view = mine.GetComponent<NetworkView>()!;
         Assert.Equal((1001, true, 1), (view.ViewId, view.IsMine, view.OwnerActorNumber));
 
+        ann.SendInterval = 0;
         mine.Transform.Position = new Vector3(5, 0, 0);
-        h.Pump(5);
+        h.Pump(2);
         var (bob, _) = h.Connect("Bob");
         bob.JoinRoom("R");
         h.Until(() => bob.Views.Count == 1, "Bob has Ann's object");
