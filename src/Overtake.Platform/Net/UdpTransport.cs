@@ -26,7 +26,7 @@ public sealed class UdpTransport : IRoomTransport
         {
             UnsyncedEvents = true,
             DisconnectTimeout = (int)(timeoutSeconds * 1000),
-            UpdateTime = 5,
+            UpdateTime = 1,
             AutoRecycle = true,
             IPv6Enabled = false,
         };
@@ -64,8 +64,18 @@ public sealed class UdpTransport : IRoomTransport
         }
     }
 
-    public void Send(ReadOnlySpan<byte> message, bool reliable) =>
-        peer?.Send(message, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+    public void Send(ReadOnlySpan<byte> message, bool reliable)
+    {
+        if (peer == null)
+        {
+            return;
+        }
+
+        peer.Send(message, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+
+        // Leave now rather than at the network thread's next round: pings measure the trip.
+        manager.TriggerUpdate();
+    }
 
     public void Poll(ITransportEvents sink)
     {

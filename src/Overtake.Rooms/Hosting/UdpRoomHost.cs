@@ -15,7 +15,7 @@ public sealed class UdpRoomHost : IDisposable
 {
     private readonly EventBasedLiteNetListener listener = new();
     private readonly LiteNetManager manager;
-    private readonly Dictionary<LiteNetPeer, int> ids = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<LiteNetPeer, int> ids = new();
     private readonly Thread thread;
     private volatile bool running = true;
 
@@ -42,6 +42,10 @@ public sealed class UdpRoomHost : IDisposable
             DisconnectTimeout = (int)(server.Limits.TimeoutSeconds * 1000),
             UpdateTime = 1,
             AutoRecycle = true,
+
+            // Messages are handled on the network thread as they arrive (the server locks itself), so the
+            // time stamped on a pong is not late by a poll.
+            UnsyncedEvents = true,
             IPv6Enabled = false,
         };
         if (!manager.Start(address, IPAddress.IPv6Any, port))
@@ -65,7 +69,6 @@ public sealed class UdpRoomHost : IDisposable
         running = false;
         thread.Join(2000);
         Server.Shutdown();
-        manager.PollEvents();
         manager.Stop(true);
     }
 
@@ -82,7 +85,7 @@ public sealed class UdpRoomHost : IDisposable
         };
         l.PeerDisconnectedEvent += (peer, _) =>
         {
-            if (ids.Remove(peer, out int id))
+            if (ids.TryRemove(peer, out int id))
             {
                 Server.Disconnected(id);
             }
@@ -111,7 +114,6 @@ public sealed class UdpRoomHost : IDisposable
         double lastTick = 0;
         while (running)
         {
-            manager.PollEvents();
             double now = Server.Now;
             if (now - lastTick > 0.25)
             {
@@ -134,8 +136,16 @@ public sealed class UdpRoomHost : IDisposable
             this.peer = peer;
         }
 
-        public void Send(ReadOnlySpan<byte> message, bool reliable) =>
+        public void Send(ReadOnlySpan<byte> message, bool reliable)
+        {
             peer.Send(message, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+
+            // A pong leaves at once: its time stamp is only as good as its trip is short.
+            if (message[0] == (byte)Op.Pong)
+            {
+                manager.TriggerUpdate();
+            }
+        }
 
         public void Drop(ReadOnlySpan<byte> farewell) => manager.DisconnectPeer(peer, farewell);
     }
