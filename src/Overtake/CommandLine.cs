@@ -19,6 +19,7 @@ public sealed class CommandLine
           --render-scale S    draw the 3D scene at S (0.1 to 1) of the window's size, whatever the settings say
           --no-bloom          skip bloom even where the scene's profile has it on
           --autodrive         the player's car drives itself along the road (for timing runs)
+          --room NAME         go online at start-up: join the room NAME (made when missing) and open --scene there
           --help              show this text
         """;
 
@@ -46,6 +47,8 @@ public sealed class CommandLine
 
     public bool AutoDrive { get; private set; }
 
+    public string? Room { get; private set; }
+
     /// <summary>Parses the flags; on a mistake returns null and says what was wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -72,7 +75,7 @@ public sealed class CommandLine
                 continue;
             }
 
-            if (flag is not ("--scene" or "--screenshot" or "--frames" or "--data-dir" or "--config-dir" or "--width" or "--height" or "--quality" or "--render-scale"))
+            if (flag is not ("--scene" or "--screenshot" or "--frames" or "--data-dir" or "--config-dir" or "--width" or "--height" or "--quality" or "--render-scale" or "--room"))
             {
                 error = $"unknown option '{flag}'";
                 return null;
@@ -98,6 +101,9 @@ public sealed class CommandLine
                     break;
                 case "--config-dir":
                     result.ConfigDir = value;
+                    break;
+                case "--room":
+                    result.Room = value;
                     break;
                 case "--frames":
                     if (!TryInt(value, 1, 1_000_000, out int frames))

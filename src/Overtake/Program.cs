@@ -14,6 +14,9 @@ namespace Overtake;
 
 public static class Program
 {
+    /// <summary>The version the game gives the room server; rooms are shared only between equal versions.</summary>
+    public const string AppVersion = "1";
+
     public static int Main(string[] args)
     {
         CommandLine? options = CommandLine.Parse(args, out string? error);
@@ -75,8 +78,9 @@ public static class Program
             return 2;
         }
 
-        // Every start passes through the boot scene, which then opens the asked-for scene at once.
-        if (options.Scene != null && options.Scene != BootScene.Name)
+        // Every start passes through the boot scene, which then opens the asked-for scene at once; with a
+        // room, the room opens it once joined.
+        if (options.Scene != null && options.Scene != BootScene.Name && options.Room == null)
         {
             StartGameManager.SceneOverride = options.Scene;
         }
@@ -85,6 +89,12 @@ public static class Program
         if (options.AutoDrive)
         {
             Overtake.Game.Driving.AutoDriver.Install();
+        }
+
+        EmbeddedRoomServer.Install(AppVersion);
+        if (options.Room != null)
+        {
+            RoomSession.Start(options.Room, options.Scene ?? "GameOnline", AppVersion);
         }
 
         SceneShownLogger.Install();
@@ -110,6 +120,7 @@ public static class Program
             Bloom = !options.NoBloom,
         });
         int code = host.Run(BootScene.Name);
+        EmbeddedRoomServer.Stop();
         Log.CloseFile();
         return code;
     }

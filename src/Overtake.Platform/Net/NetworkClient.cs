@@ -16,6 +16,9 @@ public static class NetworkClient
 
     public static RoomClient? ExistingClient => Engine.ExistingService<NetworkState>()?.Client;
 
+    /// <summary>Given to every new client as <see cref="RoomClient.BeforeConnect"/> (the executable hosts a local server through it).</summary>
+    public static Action<IReadOnlyList<RegionAddress>>? DefaultBeforeConnect { get; set; }
+
     /// <summary>What answers the game's questions: the client, or a test's stand-in.</summary>
     public static INetworkBackend Backend
     {
@@ -119,6 +122,8 @@ internal sealed class NetworkState : IEngineService, IFrameStartHook, IAfterUpda
         Client = new RoomClient();
         Client.Regions.Clear();
         Client.Regions.AddRange(RoomServerSetting.Regions());
+        Client.BeforeConnect = NetworkClient.DefaultBeforeConnect;
+        Client.UserIdSource = () => Device.DeviceInfo.UniqueIdentifier;
     }
 
     public RoomClient Client { get; }

@@ -47,6 +47,9 @@ public sealed partial class RoomClient : INetworkBackend, ITransportEvents, IDis
     /// <summary>A text that stays the same on this device.</summary>
     public string UserId { get; set; } = string.Empty;
 
+    /// <summary>Where the user id comes from when none was set (the device identifier in the game).</summary>
+    public Func<string>? UserIdSource { get; set; }
+
     public string NickName
     {
         get => LocalPlayer.NickName;
@@ -86,6 +89,9 @@ public sealed partial class RoomClient : INetworkBackend, ITransportEvents, IDis
 
     /// <summary>Makes the transport to a region (UDP by default; tests give an in-process one).</summary>
     public Func<RegionAddress, IRoomTransport> TransportFactory { get; set; } = r => new UdpTransport(r);
+
+    /// <summary>Runs off the main thread before each connection, with the regions (the game hosts a local server here).</summary>
+    public Action<IReadOnlyList<RegionAddress>>? BeforeConnect { get; set; }
 
     /// <summary>Picks the best of several regions; null when none answers.</summary>
     public Func<IReadOnlyList<RegionAddress>, RegionAddress?> BestRegionPicker { get; set; } = ProbeBestRegion;
@@ -164,7 +170,19 @@ public sealed partial class RoomClient : INetworkBackend, ITransportEvents, IDis
         DisconnectMessage = string.Empty;
         if (UserId.Length == 0)
         {
-            UserId = Guid.NewGuid().ToString("N");
+            try
+            {
+                UserId = UserIdSource?.Invoke() ?? string.Empty;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"no device identifier ({e.Message}): this run gets a user id of its own");
+            }
+
+            if (UserId.Length == 0)
+            {
+                UserId = Guid.NewGuid().ToString("N");
+            }
         }
 
         if (FixedRegion.Length > 0)
@@ -179,18 +197,18 @@ public sealed partial class RoomClient : INetworkBackend, ITransportEvents, IDis
                 return true;
             }
 
-            Open(r);
+            Search(() => r);
         }
         else if (Regions.Count == 1)
         {
-            Open(Regions[0]);
+            RegionAddress only = Regions[0];
+            Search(() => only);
         }
         else
         {
-            State = ClientState.Connecting;
             List<RegionAddress> copy = Regions.ToList();
             Func<IReadOnlyList<RegionAddress>, RegionAddress?> pick = BestRegionPicker;
-            regionSearch = Task.Run(() => pick(copy));
+            Search(() => pick(copy));
         }
 
         return true;
@@ -224,6 +242,25 @@ public sealed partial class RoomClient : INetworkBackend, ITransportEvents, IDis
         }
 
         return best;
+    }
+
+    private void Search(Func<RegionAddress?> pick)
+    {
+        State = ClientState.Connecting;
+        Action<IReadOnlyList<RegionAddress>>? before = BeforeConnect;
+        if (before == null && Regions.Count == 1 || FixedRegion.Length > 0 && before == null)
+        {
+            // Nothing to wait for: open at once, so in-process tests need no extra frame.
+            regionSearch = Task.FromResult(pick());
+            return;
+        }
+
+        List<RegionAddress> copy = Regions.ToList();
+        regionSearch = Task.Run(() =>
+        {
+            before?.Invoke(copy);
+            return pick();
+        });
     }
 
     private void Open(RegionAddress region)
