@@ -96,7 +96,7 @@ public static class Program
         EmbeddedRoomServer.Install(AppVersion);
         if (options.Room != null)
         {
-            RoomSession.Start(options.Room, options.Scene ?? "GameOnline", AppVersion);
+            Overtake.Sandbox.Online.RoomSession.Start(options.Room, options.Scene ?? "GameOnline", AppVersion);
         }
 
         SceneShownLogger.Install();

@@ -2,13 +2,13 @@ using Overtake.Platform.Core;
 using Overtake.Platform.Net;
 using Overtake.Rooms.Protocol;
 
-namespace Overtake;
+namespace Overtake.Sandbox.Online;
 
 /// <summary>
-/// <c>--room NAME</c>: connects at start-up, joins the room NAME (creating it when it does not exist) and
+/// For scripted sessions (<c>--room NAME</c>): connects at start-up, joins the room NAME (creating it when it does not exist) and
 /// opens the map through the room, so two windows meet in one run without the room screen.
 /// </summary>
-internal sealed class RoomSession : INetworkListener
+public sealed class RoomSession : INetworkListener
 {
     private readonly string room;
     private readonly string scene;
