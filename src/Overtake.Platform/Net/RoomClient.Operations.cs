@@ -257,7 +257,27 @@ public sealed partial class RoomClient
 
     private GameObject Make(GameObject template, int id, int owner, bool mine, Vector3 position, Quaternion rotation, byte group, object?[] data)
     {
-        GameObject made = EngineObject.Instantiate(template, position, rotation);
+        // The copy is made inactive and woken once its view says whose it is: components decide in Awake
+        // whether they drive this device's car or show another player's.
+        bool active = template.ActiveSelf;
+        if (active)
+        {
+            template.SetActive(false);
+        }
+
+        GameObject made;
+        try
+        {
+            made = EngineObject.Instantiate(template, position, rotation);
+        }
+        finally
+        {
+            if (active)
+            {
+                template.SetActive(true);
+            }
+        }
+
         NetworkView view = made.GetComponent<NetworkView>() ?? made.AddComponent<NetworkView>();
         view.ViewId = id;
         view.Client = this;
@@ -273,6 +293,11 @@ public sealed partial class RoomClient
         }
 
         views[id] = view;
+        if (active)
+        {
+            made.SetActive(true);
+        }
+
         return made;
     }
 

@@ -133,6 +133,23 @@ public sealed class RoomStateTests : IDisposable
     }
 
     [Fact]
+    public void ACopyKnowsWhoseItIsWhenItWakes()
+    {
+        var (ann, _) = h.Connect("Ann");
+        h.Create(ann, "R");
+        var (bob, _) = h.Connect("Bob");
+        bob.JoinRoom("R");
+        h.Until(() => bob.InRoom, "Bob joins");
+        GameObject mine = ann.Instantiate(RoomsHarness.ShouterPath, Vector3.Zero, Quaternion.Identity, 0, null);
+        h.Until(() => bob.Views.Count == 1, "Bob has the copy");
+
+        // A car's handler decides in Awake whether it drives this device's car: the view must already tell.
+        Assert.True(mine.GetComponent<OwnershipAtWake>()!.MineAtAwake);
+        Assert.False(bob.Views.Single().GameObject.GetComponent<OwnershipAtWake>()!.MineAtAwake);
+        Assert.True(Resources.Load(RoomsHarness.ShouterPath)!.ActiveSelf);
+    }
+
+    [Fact]
     public void OnlyTheOwnerMovesOrDestroysItsObject()
     {
         var (ann, _) = h.Connect("Ann");

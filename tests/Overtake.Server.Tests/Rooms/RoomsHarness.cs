@@ -38,9 +38,14 @@ public sealed class RoomsHarness : IDisposable
             var go = new GameObject("Shouter");
             go.AddComponent<Shouter>();
             go.AddComponent<NetworkView>();
+            go.AddComponent<OwnershipAtWake>();
             return go;
         });
         Server = new RoomServer(appVersion, limits, clock == null ? null : () => clock.Now);
+
+        // Objects of the room are made in the active scene, as in the game.
+        SceneLoader.Register(39, "RoomsTest", _ => { });
+        SceneLoader.LoadSceneNow("RoomsTest");
     }
 
     public RoomServer Server { get; }
@@ -223,4 +228,12 @@ public sealed class Shouter : Behaviour
     public void Say(string text, NetworkMessageInfo info) => Heard.Add((text, info.Sender?.ActorNumber ?? 0));
 
     public void Numbers(float[] values, bool[] flags, double stamp) => Heard.Add(($"{values.Length}/{flags.Length}/{stamp}", 0));
+}
+
+/// <summary>Writes down, when it wakes, whether its object's view says it belongs to this device.</summary>
+public sealed class OwnershipAtWake : Behaviour
+{
+    public bool? MineAtAwake { get; private set; }
+
+    protected override void Awake() => MineAtAwake = GetComponent<NetworkView>()?.IsMine;
 }
