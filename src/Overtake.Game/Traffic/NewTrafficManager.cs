@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Overtake.Platform.Core;
 using Overtake.Platform.Jobs;
+using Overtake.Platform.Net;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.Physics;
 using Overtake.Platform.Randomness;
@@ -109,16 +110,16 @@ public sealed class NewTrafficManager : Behaviour
 
     protected override void Start()
     {
-        if (TrafficNetwork.IsConnected)
+        if (NetworkClient.IsConnected)
         {
-            if (TrafficNetwork.RoomProperties.TryGetValue("carDensity", out object? density))
+            if (NetworkClient.CurrentRoom?.CustomProperties.TryGetValue("carDensity", out object? density) == true)
             {
                 carDensity = Convert.ToInt32(density, System.Globalization.CultureInfo.InvariantCulture);
                 Log.Info("Car Density: " + carDensity);
             }
 
             int seed = -1;
-            if (TrafficNetwork.RoomProperties.TryGetValue("randomSeed", out object? roomSeed))
+            if (NetworkClient.CurrentRoom?.CustomProperties.TryGetValue("randomSeed", out object? roomSeed) == true)
             {
                 seed = Convert.ToInt32(roomSeed, System.Globalization.CultureInfo.InvariantCulture);
                 Log.Info("Random Seed: " + seed);
@@ -211,7 +212,7 @@ public sealed class NewTrafficManager : Behaviour
         float dt = Time.FixedDeltaTime;
         if (online)
         {
-            serverTime = (float)TrafficNetwork.Time;
+            serverTime = (float)NetworkClient.Time;
         }
         else
         {

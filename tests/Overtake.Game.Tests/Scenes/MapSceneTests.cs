@@ -4,6 +4,7 @@ using Overtake.Game.Foundation;
 using Overtake.Game.Garage;
 using Overtake.Game.Scenes;
 using Overtake.Game.Templates.Maps;
+using Overtake.Game.Tests.Traffic;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
 using Overtake.Platform.Persistence;
@@ -18,7 +19,7 @@ public sealed class MapSceneTests : GameTestScope
 {
     public MapSceneTests()
     {
-        TrafficNetwork.Reset();
+        RoomStandIn.Remove();
         GameScenes.RegisterAll();
     }
 
