@@ -15,11 +15,11 @@ public sealed class RunHudLayoutTests : GameTestScope
     // Shown together while driving (the wheel and the steering buttons are one control mode or the other).
     private static readonly string[] Driving =
     {
-        "DamageCaption", "Damage", "Score", "OvertakeCombo", "HighSpeedCombo", "Message", "PauseButton", "Gas", "Brake", "SteeringButtons",
+        "DamageCaption", "Damage", "Score", "OvertakeCombo", "HighSpeedCombo", "Message", "PauseButton", "Gas", "Brake", "Light", "SteeringButtons",
     };
 
     // The game-over box against the controls and the banner slot it must leave clear.
-    private static readonly string[] UnderGameOver = { "Gas", "Brake", "BrakeLeft", "SteeringButtons", "PauseButton" };
+    private static readonly string[] UnderGameOver = { "Gas", "Brake", "BrakeLeft", "Light", "SteeringButtons", "PauseButton" };
 
     [Fact]
     public void Nothing_that_shows_together_overlaps_at_1280_by_720()

@@ -93,6 +93,9 @@ public static class RunHudBuilder
         hud.brake = HoldButton(parent, "Brake", "BRAKE", "Brake", new Vector2(1f, 0f), new Vector2(220f, 200f), new Vector2(-290f, 40f));
         hud.brakeLeft = HoldButton(parent, "BrakeLeft", "BRAKE", "Brake", new Vector2(0f, 0f), new Vector2(260f, 220f), new Vector2(40f, 40f));
 
+        // Headlights while held, above the brake in every control mode.
+        HoldButton(parent, "Light", "LIGHT", "Light", new Vector2(1f, 0f), new Vector2(220f, 80f), new Vector2(-290f, 260f));
+
         RectTransform buttons = UiFactory.Rect(parent, "SteeringButtons");
         buttons.Place(new Vector2(0f, 0f), new Vector2(500f, 220f), new Vector2(40f, 40f));
         HoldButton(buttons.Transform, "Left", "<", "Left", new Vector2(0f, 0f), new Vector2(220f, 220f), Vector2.Zero);
@@ -178,11 +181,11 @@ public static class RunHudBuilder
         group.Alpha = 0f;
         group.Interactable = false;
         Image box = UiFactory.Image(dim.Transform, "Box", UiFactory.PanelColor);
-        // Between the banner slot at the top and the BRAKE button, clear of the minimap.
-        box.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(960f, 700f), new Vector2(0f, 80f));
+        // Between the banner slot at the top and the BRAKE button, clear of the minimap and the LIGHT button.
+        box.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(900f, 700f), new Vector2(0f, 80f));
         Transform b = box.Transform;
         Label title = UiFactory.Label(b, "Title", "RUN OVER", 60f, TextAnchor.MiddleCenter);
-        title.RectTransform.Place(TopCenter, new Vector2(1000f, 90f), new Vector2(0f, -20f));
+        title.RectTransform.Place(TopCenter, new Vector2(860f, 90f), new Vector2(0f, -20f));
 
         var panel = new GameOverPanel
         {
@@ -195,13 +198,13 @@ public static class RunHudBuilder
 
         panel.sumMoney = UiFactory.Label(b, "SumMoney", "0", 56f, TextAnchor.MiddleCenter);
         panel.sumMoney.Color = new Color(1f, 0.87f, 0f);
-        panel.sumMoney.RectTransform.Place(TopCenter, new Vector2(900f, 80f), new Vector2(0f, -420f));
+        panel.sumMoney.RectTransform.Place(TopCenter, new Vector2(840f, 80f), new Vector2(0f, -420f));
         panel.sumMoneyX = UiFactory.Label(b, "SumMoneyX", string.Empty, 34f, TextAnchor.MiddleCenter);
-        panel.sumMoneyX.RectTransform.Place(TopCenter, new Vector2(900f, 50f), new Vector2(0f, -500f));
+        panel.sumMoneyX.RectTransform.Place(TopCenter, new Vector2(840f, 50f), new Vector2(0f, -500f));
 
         Label noInternet = UiFactory.Label(b, "NotInternet", "No internet: a third is paid", 28f, TextAnchor.MiddleCenter);
         noInternet.Color = new Color(1f, 0.35f, 0.3f);
-        noInternet.RectTransform.Place(TopCenter, new Vector2(900f, 40f), new Vector2(0f, -110f));
+        noInternet.RectTransform.Place(TopCenter, new Vector2(840f, 40f), new Vector2(0f, -110f));
         noInternet.GameObject.SetActive(false);
         panel.notInternet = noInternet.GameObject;
 
@@ -226,7 +229,7 @@ public static class RunHudBuilder
     private static UI_item_gameOver Row(Transform parent, string name, int index)
     {
         RectTransform row = UiFactory.Rect(parent, name);
-        row.Place(TopCenter, new Vector2(900f, 64f), new Vector2(0f, -140f - (68f * index)));
+        row.Place(TopCenter, new Vector2(840f, 64f), new Vector2(0f, -140f - (68f * index)));
         Label label = UiFactory.Label(row.Transform, "Label", string.Empty, 36f, TextAnchor.MiddleLeft);
         label.RectTransform.Stretch();
         Label points = UiFactory.Label(row.Transform, "Points", "0", 40f, TextAnchor.MiddleRight);
