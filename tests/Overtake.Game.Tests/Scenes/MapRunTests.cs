@@ -51,10 +51,10 @@ public sealed class MapRunTests : GameTestScope
             Assert.Same(car.GetComponent<Rigidbody>(), lean.rb);
         }
 
-        // Step: full throttle, then a hard right turn.
+        // Step: full throttle, then a hard left turn (the start is on the hard shoulder, the barrier on the right).
         Input.SetVirtualButton("Gas", true);
         Host.Seconds(4f);
-        Input.SetVirtualButton("Right", true);
+        Input.SetVirtualButton("Left", true);
         Host.Seconds(0.6f);
 
         // Check: the body rolls with the turn rate (degrees per radian a second), the wheels do not lean with it.
@@ -70,7 +70,7 @@ public sealed class MapRunTests : GameTestScope
         }
 
         Assert.All(CarTemplateFactory.WheelNames, w => Assert.Equal(0f, Mathf.ToEuler(car.Transform.Find(w)!.LocalRotation).Z, 0.01f));
-        Input.SetVirtualButton("Right", false);
+        Input.SetVirtualButton("Left", false);
         Input.SetVirtualButton("Gas", false);
     }
 
