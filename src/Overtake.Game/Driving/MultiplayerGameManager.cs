@@ -166,4 +166,6 @@ public sealed class MultiplayerGameManager : NetworkCallbacks
         spawnPoint = location >= 0 && location < spawns.Count ? location : 0;
         SpawnPlayer();
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

@@ -146,4 +146,6 @@ public partial class UI_Game : Behaviour
             }
         }
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

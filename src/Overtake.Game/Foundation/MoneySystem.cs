@@ -102,4 +102,6 @@ public sealed class MoneySystem : Behaviour
         AddMoney(money);
         readyAddPurchasing = false;
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

@@ -245,4 +245,6 @@ public sealed class SettingsManager : Behaviour
     public void GetBloom() => SetBloom(Storage.HasKey("Bloom") && Storage.GetInt("Bloom") == 1, false);
 
     public void GetShadows() => SetShadows(!Storage.HasKey("Shadows") || Storage.GetInt("Shadows") == 1, false);
+
+    protected override void OnDestroy() => ForgetInstance(ref Instance);
 }

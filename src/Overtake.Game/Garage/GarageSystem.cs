@@ -513,4 +513,6 @@ public sealed class GarageSystem : Behaviour
             label.Text = text;
         }
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

@@ -148,4 +148,6 @@ public sealed class UI_GarageSystem : Behaviour
         panel.ActivatePanel();
         SelectCinemaMachine(panel.cinemaMachineIndex);
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

@@ -146,4 +146,6 @@ public sealed class ADS_menu : Behaviour
         car ??= cars[Math.Clamp(garage.selectedCarsIndex, 0, cars.Count - 1)];
         return car.adsCar ? GarageSystem.AdsUnlockCount(car) + "/" + car.adsNeed : string.Empty;
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

@@ -49,4 +49,6 @@ public sealed class InAppCarsButtons : Behaviour
     }
 
     public void RestorePurchases() => PurchaseManagerIAP.instance?.RestorePurchases();
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

@@ -48,6 +48,7 @@ public sealed class AdsManager : Behaviour
 
     protected override void OnDestroy()
     {
+        ForgetInstance(ref instance);
         if (manager == null)
         {
             return;

@@ -35,6 +35,9 @@ public sealed class PurchaseManagerIAP : Behaviour, IStoreListener
     /// <summary>Name of the platform the restore reports; this build runs on the desktop.</summary>
     public static string PlatformName { get; set; } = OperatingSystem.IsLinux() ? "LinuxPlayer" : OperatingSystem.IsWindows() ? "WindowsPlayer" : "OSXPlayer";
 
+    // The store's static state belongs to one engine run, like the instance.
+    static PurchaseManagerIAP() => Engine.AfterReset += ResetStore;
+
     /// <summary>Forgets the store (a new launch in tests).</summary>
     public static void ResetStore()
     {
@@ -307,4 +310,6 @@ public sealed class PurchaseManagerIAP : Behaviour, IStoreListener
             GarageSystem.instance.UpdateInfoBuysPanel();
         }
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

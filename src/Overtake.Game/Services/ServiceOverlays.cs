@@ -30,4 +30,6 @@ public sealed class ServiceOverlays : Behaviour
         instance = overlays;
         return overlays;
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

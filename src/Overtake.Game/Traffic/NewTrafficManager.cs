@@ -349,6 +349,7 @@ public sealed class NewTrafficManager : Behaviour
 
     protected override void OnDestroy()
     {
+        ForgetInstance(ref instance);
         // A job still reading the spline copy must end before the copy is released.
         foreach (NearestPointRoutine routine in runningRoutines)
         {

@@ -253,6 +253,7 @@ public sealed class NewTrafficManager2 : Behaviour
 
     protected override void OnDestroy()
     {
+        ForgetInstance(ref instance);
         foreach (PendingPass p in pending)
         {
             p.Handle.Complete();

@@ -47,7 +47,6 @@ public sealed class RunAdsHookTests : RunFixture
     [Fact]
     public void EveryMapStartZeroesTheDoublePayoutAndReportsTheScene()
     {
-        AdsManager.instance = null;
         OpenMap("GameOnline");
         Assert.Equal(0, Ads.readyDoubleMoney);
         Assert.True(Logs.Contains("event-Run Scene - GameOnline"));

@@ -14,13 +14,6 @@ public class TrafficScope : GameTestScope
 {
     public const float RoadLength = 2000f;
 
-    public TrafficScope()
-    {
-        TrafficNetwork.Reset();
-        NewTrafficManager.instance = null;
-        NewTrafficManager2.instance = null;
-    }
-
     public static Spline StraightRoad(float length = RoadLength, float spacing = 10f)
     {
         int count = (int)(length / spacing);
