@@ -38,7 +38,7 @@ public sealed class InAppCarsButtons : Behaviour
         }
 
         ButtonsParent?.SetActive(true);
-        string product = carName + "_car";
+        string product = ProductTable.CarProduct(carName);
         foreach (ShopItem2D item in carsShop)
         {
             if (string.Equals(item.productID, product, StringComparison.Ordinal))

@@ -1,6 +1,7 @@
 using Overtake.Platform.Core;
+using Overtake.Platform.Rendering;
 
-namespace Overtake.Platform.Rendering;
+namespace Overtake.Game.Foundation;
 
 /// <summary>
 /// The game's post-processing profiles, by index: 0 "Neutral" (bloom only, no grading) and 1 "Vivid"

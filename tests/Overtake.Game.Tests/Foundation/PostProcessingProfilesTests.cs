@@ -1,6 +1,7 @@
+using Overtake.Game.Foundation;
 using Overtake.Platform.Rendering;
 
-namespace Overtake.Platform.Tests.Rendering;
+namespace Overtake.Game.Tests.Foundation;
 
 public sealed class PostProcessingProfilesTests
 {

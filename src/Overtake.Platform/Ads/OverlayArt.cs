@@ -3,7 +3,7 @@ using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Services;
+namespace Overtake.Platform.Ads;
 
 /// <summary>
 /// The little pictures of the house advertisements, drawn in code once per launch: a sports car in

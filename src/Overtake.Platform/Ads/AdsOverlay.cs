@@ -1,9 +1,8 @@
 using System.Numerics;
-using Overtake.Platform.Ads;
 using Overtake.Platform.Core;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Services;
+namespace Overtake.Platform.Ads;
 
 /// <summary>
 /// Draws what the local ads service shows: the banner while its view is visible, and the full-screen house
@@ -13,6 +12,8 @@ namespace Overtake.Game.Services;
 /// </summary>
 public sealed class AdsOverlay : Behaviour
 {
+    private HouseAd ad = HouseAd.Plain;
+
     public const int SortOrder = 1000;
 
     /// <summary>Canvas units per banner point: a 320×50 banner reads as it does on a phone.</summary>
@@ -57,7 +58,8 @@ public sealed class AdsOverlay : Behaviour
     /// <summary>The early-close question of a rewarded ad is up.</summary>
     public bool IsConfirmingClose => confirmRow.GameObject.ActiveSelf;
 
-    public static AdsOverlay Create(Transform parent)
+    /// <summary>Builds the overlay under a parent; the house advertisement carries the game's own texts.</summary>
+    public static AdsOverlay Create(Transform parent, HouseAd? ad = null)
     {
         var go = new GameObject("AdsOverlay", parent);
         go.AddComponent<RectTransform>();
@@ -65,6 +67,7 @@ public sealed class AdsOverlay : Behaviour
         canvas.SortOrder = SortOrder;
         AdsOverlay overlay = go.AddComponent<AdsOverlay>();
         overlay.Canvas = canvas;
+        overlay.ad = ad ?? HouseAd.Plain;
         overlay.BuildBanner(go.Transform);
         overlay.BuildFullScreen(go.Transform);
         overlay.Refresh();
@@ -79,7 +82,7 @@ public sealed class AdsOverlay : Behaviour
         RefreshAd(manager?.Current);
     }
 
-    protected override void Update()
+    protected internal override void Update()
     {
         shownFor += Time.UnscaledDeltaTime;
         Refresh();
@@ -257,7 +260,7 @@ public sealed class AdsOverlay : Behaviour
         icon.PreserveAspect = true;
         icon.RectTransform.Stretch(8f);
 
-        BannerLabel = UiFactory.Label(strip.Transform, "Text", "Overtake — new cars in the garage!", 27f, TextAnchor.MiddleCenter);
+        BannerLabel = UiFactory.Label(strip.Transform, "Text", ad.Banner, 27f, TextAnchor.MiddleCenter);
         BannerLabel.Color = Color.White;
         RectTransform text = BannerLabel.RectTransform;
         text.Stretch();
@@ -299,9 +302,9 @@ public sealed class AdsOverlay : Behaviour
         CountdownLabel = UiFactory.Label(countdownBack.Transform, "Text", string.Empty, 30f, TextAnchor.MiddleCenter);
         CountdownLabel.RectTransform.Stretch();
 
-        Label title = UiFactory.Label(card.Transform, "Title", "OVERTAKE", 112f, TextAnchor.MiddleCenter);
+        Label title = UiFactory.Label(card.Transform, "Title", ad.Title, 112f, TextAnchor.MiddleCenter);
         title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1200f, 130f), new Vector2(0f, -530f));
-        Label tagline = UiFactory.Label(card.Transform, "Tagline", "New cars in the garage — race the highway traffic!", 38f, TextAnchor.MiddleCenter);
+        Label tagline = UiFactory.Label(card.Transform, "Tagline", ad.Tagline, 38f, TextAnchor.MiddleCenter);
         tagline.Color = OverlayArt.Muted;
         tagline.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(1200f, 56f), new Vector2(0f, -660f));
         rewardLine = UiFactory.Label(card.Transform, "Reward", string.Empty, 34f, TextAnchor.MiddleCenter);

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Overtake.Platform.Ads;
 using Overtake.Platform.Core;
-using Overtake.Platform.Store;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Services;
+namespace Overtake.Platform.Store;
 
 /// <summary>
 /// The purchase confirmation of the local store: while the store waits for the player's answer, a modal
@@ -19,6 +19,7 @@ public sealed class StoreOverlay : Behaviour
     private Label noteLabel = null!;
     private Product? shown;
     private float shownFor;
+    private Func<StoreController?> store = () => null;
 
     public Canvas Canvas { get; private set; } = null!;
 
@@ -32,43 +33,24 @@ public sealed class StoreOverlay : Behaviour
 
     public bool IsShown => dialog.GameObject.ActiveSelf;
 
-    public static StoreOverlay Create(Transform parent)
+    /// <summary>Builds the dialog under a parent; it answers the purchases of the store the function returns.</summary>
+    public static StoreOverlay Create(Transform parent, Func<StoreController?> store)
     {
         var go = new GameObject("StoreOverlay", parent);
         go.AddComponent<RectTransform>();
         Canvas canvas = go.AddComponent<Canvas>();
         canvas.SortOrder = SortOrder;
         StoreOverlay overlay = go.AddComponent<StoreOverlay>();
+        overlay.store = store;
         overlay.Canvas = canvas;
         overlay.Build(go.Transform);
         overlay.Refresh();
         return overlay;
     }
 
-    /// <summary>A readable name of a store product; unknown ids are shown as they are.</summary>
-    public static string ProductTitle(string productId) => productId switch
-    {
-        "no_ads" => "Remove ads",
-        "m5f_car" => "Ostwerk M5F",
-        "911_car" => "Falke 911R",
-        "50000_money" => "50 000 coins",
-        "150000_money" => "150 000 coins",
-        "500000_money" => "500 000 coins",
-        "1000000_money" => "1 000 000 coins",
-        _ => productId,
-    };
-
-    private static string ProductNote(string productId) => productId switch
-    {
-        "no_ads" => "No more banners and interstitial ads. Rewarded ads stay available.",
-        "m5f_car" or "911_car" => "A car for your garage, yours for good.",
-        _ when productId.EndsWith("_money", StringComparison.Ordinal) => "Coins for cars, wheels and paint.",
-        _ => string.Empty,
-    };
-
     public void Refresh()
     {
-        Product? pending = PurchaseManagerIAP.storeController?.PendingConfirmation;
+        Product? pending = store()?.PendingConfirmation;
         if (!ReferenceEquals(pending, shown))
         {
             shown = pending;
@@ -81,12 +63,12 @@ public sealed class StoreOverlay : Behaviour
             return;
         }
 
-        TitleLabel.Text = ProductTitle(pending.Id);
+        TitleLabel.Text = pending.Title;
         PriceLabel.Text = pending.LocalizedPriceString;
-        noteLabel.Text = ProductNote(pending.Id);
+        noteLabel.Text = pending.Description;
     }
 
-    protected override void Update()
+    protected internal override void Update()
     {
         shownFor += Time.UnscaledDeltaTime;
         Refresh();
@@ -100,7 +82,7 @@ public sealed class StoreOverlay : Behaviour
 
     private void Answer(bool buy)
     {
-        PurchaseManagerIAP.storeController?.Confirm(buy);
+        store()?.Confirm(buy);
         Refresh();
     }
 
