@@ -1,7 +1,6 @@
 using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Garage;
-using Overtake.Game.Monetisation;
 using Overtake.Game.Services;
 using Overtake.Platform.Analytics;
 using Overtake.Platform.Config;

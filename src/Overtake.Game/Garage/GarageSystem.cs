@@ -1,6 +1,6 @@
 using System.Collections;
 using Overtake.Game.Foundation;
-using Overtake.Game.Monetisation;
+using Overtake.Game.Services;
 using Overtake.Platform.Core;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.Rendering;

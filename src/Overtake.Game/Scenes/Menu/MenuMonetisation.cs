@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Overtake.Game.Foundation;
-using Overtake.Game.Monetisation;
 using Overtake.Game.Services;
 using Overtake.Platform.Config;
 using Overtake.Platform.Core;
@@ -47,12 +46,12 @@ public static class MenuMonetisation
         DailyRewardComponent daily = rewardObject.AddComponent<DailyRewardComponent>();
         daily.serverUri = AppConfig.GetString(ConfigKeys.ServerUri);
         daily.localLastReceiveBonusTimeKey = "LastReceiveBonusTime";
-        daily.localDayInRowKey = Monetisation.Game.DayInRowKey;
+        daily.localDayInRowKey = Services.Game.DayInRowKey;
         daily.useLocalData = false;
         daily.localTime = 0;
         rewardObject.SetActive(true);
 
-        Monetisation.Game game = new GameObject("Game").AddComponent<Monetisation.Game>();
+        Services.Game game = new GameObject("Game").AddComponent<Services.Game>();
         game.dailyReward = daily;
         game.panelReawards = rewardPanel;
         game.backGround = tiles;

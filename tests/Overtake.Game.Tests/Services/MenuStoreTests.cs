@@ -1,10 +1,9 @@
-using Overtake.Game.Monetisation;
 using Overtake.Game.Scenes;
 using Overtake.Game.Scenes.Menu;
 using Overtake.Game.Services;
 using Overtake.Platform.Core;
 
-namespace Overtake.Game.Tests.Monetisation;
+namespace Overtake.Game.Tests.Services;
 
 public sealed class MenuStoreTests : MenuFixture
 {

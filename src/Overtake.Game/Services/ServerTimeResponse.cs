@@ -1,4 +1,4 @@
-namespace Overtake.Game.Monetisation;
+namespace Overtake.Game.Services;
 
 /// <summary>The time endpoint's reply: the current Unix time in seconds; other members are ignored.</summary>
 [Serializable]

@@ -1,8 +1,7 @@
 using Overtake.Game.Driving;
-using Overtake.Game.Services;
 using Overtake.Platform.Core;
 
-namespace Overtake.Game.Monetisation;
+namespace Overtake.Game.Services;
 
 /// <summary>The run's link to the ads manager: a fresh double payout per map scene and the game-over panel's x2 button.</summary>
 public sealed class ADS_game_manager : Behaviour

@@ -9,7 +9,7 @@ using Overtake.Platform.Config;
 using Overtake.Platform.Core;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Tests.Monetisation;
+namespace Overtake.Game.Tests.Services;
 
 public sealed class RunAdsHookTests : RunFixture
 {

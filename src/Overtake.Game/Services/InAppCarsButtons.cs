@@ -1,7 +1,6 @@
-using Overtake.Game.Services;
 using Overtake.Platform.Core;
 
-namespace Overtake.Game.Monetisation;
+namespace Overtake.Game.Services;
 
 /// <summary>The store cars' offers: hidden by default; a scene control shows the offer of one car.</summary>
 public sealed class InAppCarsButtons : Behaviour

@@ -1,4 +1,4 @@
-using Overtake.Game.Monetisation;
+using Overtake.Game.Services;
 using Overtake.Platform.Config;
 using Overtake.Platform.Core;
 using Overtake.Platform.Http;
@@ -6,7 +6,7 @@ using Overtake.Platform.Persistence;
 using Overtake.Platform.UI;
 using Overtake.Tests.Shared;
 
-namespace Overtake.Game.Tests.Monetisation;
+namespace Overtake.Game.Tests.Services;
 
 public sealed class DailyRewardTests : MenuFixture
 {
@@ -134,7 +134,7 @@ public sealed class DailyRewardTests : MenuFixture
         GameObject panel = Glue.panelReawards!;
         Assert.True(RunUntil(() => panel.ActiveSelf));
         Assert.True(Logs.Contains("Day In Row -> 1"));
-        Assert.Equal(Game.Monetisation.Game.Today, Glue.backGround[0].Color);
+        Assert.Equal(Game.Services.Game.Today, Glue.backGround[0].Color);
         Assert.All(Glue.backGround.Skip(1), t => Assert.Equal(Overtake.Game.Scenes.Menu.MenuMonetisation.TileColor, t.Color));
         Assert.Equal(Last, Storage.GetInt(TimeKey));
 
@@ -156,8 +156,8 @@ public sealed class DailyRewardTests : MenuFixture
         Assert.True(RunUntil(() => Glue.panelReawards!.ActiveSelf));
         Image[] tiles = Glue.backGround;
         Assert.Equal(7, tiles.Length);
-        Assert.All(tiles.Take(3), t => Assert.Equal(Game.Monetisation.Game.Claimed, t.Color));
-        Assert.Equal(Game.Monetisation.Game.Today, tiles[3].Color);
+        Assert.All(tiles.Take(3), t => Assert.Equal(Game.Services.Game.Claimed, t.Color));
+        Assert.Equal(Game.Services.Game.Today, tiles[3].Color);
         Assert.All(tiles.Skip(4), t => Assert.Equal(Overtake.Game.Scenes.Menu.MenuMonetisation.TileColor, t.Color));
 
         int before = Balance;
@@ -181,7 +181,7 @@ public sealed class DailyRewardTests : MenuFixture
         Assert.Equal(Last, Storage.GetInt(TimeKey));
 
         // The stored streak still colours its days.
-        Assert.All(Glue.backGround.Take(4), t => Assert.Equal(Game.Monetisation.Game.Claimed, t.Color));
+        Assert.All(Glue.backGround.Take(4), t => Assert.Equal(Game.Services.Game.Claimed, t.Color));
     }
 
     [Fact]

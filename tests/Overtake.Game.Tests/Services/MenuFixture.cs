@@ -1,5 +1,4 @@
 using Overtake.Game.Foundation;
-using Overtake.Game.Monetisation;
 using Overtake.Game.Scenes;
 using Overtake.Game.Scenes.Menu;
 using Overtake.Game.Services;
@@ -10,7 +9,7 @@ using Overtake.Platform.Core;
 using Overtake.Platform.UI;
 using Overtake.Sandbox.Steps;
 
-namespace Overtake.Game.Tests.Monetisation;
+namespace Overtake.Game.Tests.Services;
 
 /// <summary>
 /// The real menu scene with the services of the boot scene that the money-making parts use: the ads manager,
@@ -37,7 +36,7 @@ public class MenuFixture : GarageFixture
 
     public ADS_menu Hook => ADS_menu.instance!;
 
-    public Game.Monetisation.Game Glue => EngineObject.FindFirstObjectByType<Game.Monetisation.Game>()!;
+    public Game.Services.Game Glue => EngineObject.FindFirstObjectByType<Game.Services.Game>()!;
 
     public DailyRewardComponent Daily => Glue.dailyReward!;
 

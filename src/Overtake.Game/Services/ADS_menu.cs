@@ -1,13 +1,12 @@
 using Overtake.Game.Foundation;
 using Overtake.Game.Garage;
-using Overtake.Game.Services;
 using Overtake.Platform.Config;
 using Overtake.Platform.Core;
 using Overtake.Platform.Device;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Monetisation;
+namespace Overtake.Game.Services;
 
 /// <summary>
 /// The menu's link to the ads manager: keeps the banner hidden, shows an interstitial on every return to the

@@ -3,7 +3,7 @@ using Overtake.Platform.Core;
 using Overtake.Platform.Http;
 using Overtake.Platform.Persistence;
 
-namespace Overtake.Game.Monetisation;
+namespace Overtake.Game.Services;
 
 /// <summary>
 /// Works out which day of the seven-day streak is due, counted against the time endpoint's clock rather than

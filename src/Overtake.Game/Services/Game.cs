@@ -3,7 +3,7 @@ using Overtake.Platform.Device;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Monetisation;
+namespace Overtake.Game.Services;
 
 /// <summary>The menu's glue: the update notice once per version, and the daily reward panel when a day is due.</summary>
 public sealed class Game : Behaviour

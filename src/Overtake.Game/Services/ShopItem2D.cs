@@ -1,9 +1,8 @@
-using Overtake.Game.Services;
 using Overtake.Platform.Core;
 using Overtake.Platform.Store;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Monetisation;
+namespace Overtake.Game.Services;
 
 /// <summary>
 /// One store offer on screen: price, name, description and a buy button. It fills itself in once the store

@@ -1,11 +1,10 @@
-using Overtake.Game.Monetisation;
 using Overtake.Game.Services;
 using Overtake.Platform.Ads;
 using Overtake.Platform.Analytics;
 using Overtake.Platform.Core;
 using Overtake.Platform.Persistence;
 
-namespace Overtake.Game.Tests.Monetisation;
+namespace Overtake.Game.Tests.Services;
 
 public sealed class MenuAdsHookTests : MenuFixture
 {

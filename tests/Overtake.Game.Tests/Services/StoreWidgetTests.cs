@@ -1,11 +1,10 @@
 using Overtake.Game.Foundation;
-using Overtake.Game.Monetisation;
 using Overtake.Game.Services;
 using Overtake.Platform.Core;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.UI;
 
-namespace Overtake.Game.Tests.Monetisation;
+namespace Overtake.Game.Tests.Services;
 
 public sealed class StoreWidgetTests : GameTestScope
 {
