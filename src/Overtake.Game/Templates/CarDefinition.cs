@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Overtake.Platform.Vehicles;
 
 namespace Overtake.Game.Templates;
 
@@ -292,24 +293,25 @@ public enum DriveKind
     All,
 }
 
+/// <summary>A car file's tuning; every value it leaves out is the platform's vehicle default.</summary>
 public sealed class VehicleTuning
 {
-    public float Mass { get; set; } = 1400f;
+    public float Mass { get; set; } = VehicleDefaults.Mass;
 
-    public float MaxEngineTorque { get; set; } = 400f;
+    public float MaxEngineTorque { get; set; } = VehicleDefaults.MaxEngineTorque;
 
     /// <summary>Km/h; the catalogue's maxSpeed.</summary>
-    public float TopSpeed { get; set; } = 250f;
+    public float TopSpeed { get; set; } = VehicleDefaults.TopSpeed;
 
-    public int GearCount { get; set; } = 6;
+    public int GearCount { get; set; } = VehicleDefaults.GearCount;
 
-    public float MaxEngineRpm { get; set; } = 7000f;
+    public float MaxEngineRpm { get; set; } = VehicleDefaults.MaxEngineRpm;
 
-    public float SteerAngle { get; set; } = 35f;
+    public float SteerAngle { get; set; } = VehicleDefaults.SteerAngle;
 
-    public float SteerSpeed { get; set; } = 4f;
+    public float SteerSpeed { get; set; } = VehicleDefaults.SteerSpeed;
 
-    public float BrakeStrength { get; set; } = 1.1f;
+    public float BrakeStrength { get; set; } = VehicleDefaults.BrakeStrength;
 
     public DriveKind Drive { get; set; } = DriveKind.Rear;
 }
