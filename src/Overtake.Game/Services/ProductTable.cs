@@ -3,9 +3,6 @@ using Overtake.Platform.Store;
 
 namespace Overtake.Game.Services;
 
-/// <summary>One store product of the game: what it is, what it costs before the settings say otherwise, what it gives.</summary>
-public sealed record StoreProduct(string Id, ProductType Type, string Price, string Title, string Note, int Money = 0, string? Car = null);
-
 /// <summary>
 /// The game's store products, in the order the store registers them. Every price is a setting
 /// ("storePrice." + id), registered at start with the price here as its default.

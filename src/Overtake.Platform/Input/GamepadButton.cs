@@ -1,17 +1,5 @@
 namespace Overtake.Platform.Input;
 
-/// <summary>Gamepad axes: sticks −1..1 with up and right positive, triggers 0..1 (released 0).</summary>
-public enum GamepadAxis
-{
-    LeftX,
-    LeftY,
-    RightX,
-    RightY,
-    LeftTrigger,
-    RightTrigger,
-    Count,
-}
-
 /// <summary>Gamepad buttons by position, so any maker's pad maps the same way.</summary>
 public enum GamepadButton
 {
@@ -29,14 +17,5 @@ public enum GamepadButton
     Start,
     LeftStick,
     RightStick,
-    Count,
-}
-
-/// <summary>Mouse buttons.</summary>
-public enum MouseButton
-{
-    Left,
-    Right,
-    Middle,
     Count,
 }
