@@ -16,7 +16,7 @@ public sealed class MultiplayerGameManager : NetworkCallbacks
 {
     public const string MenuScene = "Menu";
     public const string StartLocationProperty = "startLocation";
-    public const string SelectedCarKey = "selectedCars";
+    public const string SelectedCarKey = Garage.GarageSystem.SelectedCarsKey;
 
     public static MultiplayerGameManager? instance;
 

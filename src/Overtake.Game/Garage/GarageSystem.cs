@@ -17,7 +17,7 @@ namespace Overtake.Game.Garage;
 public sealed class GarageSystem : Behaviour
 {
     public const string SelectedCarsKey = "selectedCars";
-    public const string DensityKey = "carD";
+    public const string DensityKey = Traffic.TrafficKeys.Density;
     public const int DefaultDensity = 1;
 
     /// <summary>Ads watched, at the least, before an ads car shows as unlocked.</summary>

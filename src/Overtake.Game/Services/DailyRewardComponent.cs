@@ -26,8 +26,8 @@ public sealed class DailyRewardComponent : Behaviour
 
     /// <summary>Address of the time endpoint: a GET answering a JSON object with the int member unixtime.</summary>
     public string serverUri = string.Empty;
-    public string localLastReceiveBonusTimeKey = "LastReceiveBonusTime";
-    public string localDayInRowKey = "DayInRow";
+    public string localLastReceiveBonusTimeKey = ServiceKeys.LastReceiveBonusTime;
+    public string localDayInRowKey = ServiceKeys.DayInRow;
 
     /// <summary>Skip the request and count with <see cref="localTime"/>.</summary>
     public bool useLocalData;

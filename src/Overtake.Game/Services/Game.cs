@@ -9,7 +9,7 @@ namespace Overtake.Game.Services;
 public sealed class Game : Behaviour
 {
     public const string UpdateKeyPrefix = "update_";
-    public const string DayInRowKey = "DayInRow";
+    public const string DayInRowKey = ServiceKeys.DayInRow;
 
     public static readonly Color Claimed = new(1f, 0.92156863f, 0.015686275f, 1f);
     public static readonly Color Today = new(0f, 1f, 0f, 1f);

@@ -135,7 +135,7 @@ public sealed class PurchaseManagerIAP : Behaviour, IStoreListener
             return true;
         }
 
-        return Storage.GetBool("no_ads_purchased", false);
+        return Storage.GetBool(ServiceKeys.NoAdsPurchased, false);
     }
 
     public void HandleSuccessfulPurchase(string productID)
@@ -158,7 +158,7 @@ public sealed class PurchaseManagerIAP : Behaviour, IStoreListener
         }
         else if (productID == ProductTable.NoAds)
         {
-            Storage.SetBool("no_ads_purchased", true);
+            Storage.SetBool(ServiceKeys.NoAdsPurchased, true);
             Storage.Save();
             ShowMessage("Ads disabled!");
         }
@@ -184,7 +184,7 @@ public sealed class PurchaseManagerIAP : Behaviour, IStoreListener
         string? car = ProductTable.Find(productId)?.Car;
         if (productId == ProductTable.NoAds)
         {
-            Storage.SetBool("no_ads_purchased", true);
+            Storage.SetBool(ServiceKeys.NoAdsPurchased, true);
             Storage.Save();
             Log.Info("Ads purchase restored!");
         }

@@ -131,7 +131,7 @@ public sealed class NewTrafficManager : Behaviour
         else
         {
             randomSeed = Random.Range(0, 2137483647);
-            contsDistAiMy = SpacingByDensity(Storage.GetInt("carD", 1), contsDistAiMy);
+            contsDistAiMy = SpacingByDensity(Storage.GetInt(TrafficKeys.Density, 1), contsDistAiMy);
             Log.Info("Density " + contsDistAiMy.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 

@@ -75,7 +75,7 @@ public sealed class NewTrafficManager2 : Behaviour
         else
         {
             randomSeed = Random.Range(0, 2147483647);
-            carDensity = Storage.GetInt("carD", 1);
+            carDensity = Storage.GetInt(TrafficKeys.Density, 1);
         }
 
         contsDistAiMy = SpacingFor(carDensity);

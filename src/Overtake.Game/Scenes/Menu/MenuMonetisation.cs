@@ -45,7 +45,7 @@ public static class MenuMonetisation
         rewardObject.SetActive(false);
         DailyRewardComponent daily = rewardObject.AddComponent<DailyRewardComponent>();
         daily.serverUri = AppConfig.GetString(ConfigKeys.ServerUri);
-        daily.localLastReceiveBonusTimeKey = "LastReceiveBonusTime";
+        daily.localLastReceiveBonusTimeKey = ServiceKeys.LastReceiveBonusTime;
         daily.localDayInRowKey = Services.Game.DayInRowKey;
         daily.useLocalData = false;
         daily.localTime = 0;
