@@ -9,7 +9,7 @@ namespace Overtake.Platform.Ads;
 /// The little pictures of the house advertisements, drawn in code once per launch: a sports car in
 /// profile, a sun disc and a dusk sky. The textures are plain pixel data, so they work headless too.
 /// </summary>
-internal static class OverlayArt
+public static class OverlayArt
 {
     public static readonly Color Orange = new(1f, 0.45f, 0.12f);
     public static readonly Color Gold = new(1f, 0.8f, 0.2f);

@@ -27,6 +27,7 @@ internal sealed partial class EngineState
         catch (Exception e)
         {
             Log.Error($"Exception while building scene {def.Name}: {e}");
+            scene.BuildError = e.Message;
         }
         finally
         {
@@ -107,6 +108,7 @@ internal sealed partial class EngineState
             catch (Exception e)
             {
                 Log.Error($"Exception while building scene {job.Def.Name}: {e}");
+                job.Scene.BuildError = e.Message;
                 job.BuilderDone = true;
             }
             finally

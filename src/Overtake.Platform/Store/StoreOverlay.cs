@@ -64,6 +64,9 @@ public sealed class StoreOverlay : Behaviour
         }
 
         TitleLabel.Text = pending.Title;
+
+        // The price text comes from the settings file: shown as typed, never read as mark-up.
+        PriceLabel.RichTextEnabled = false;
         PriceLabel.Text = pending.LocalizedPriceString;
         noteLabel.Text = pending.Description;
     }
