@@ -6,14 +6,6 @@ using Overtake.Platform.Store;
 
 namespace Overtake.Game.Services;
 
-/// <summary>Small record of a store product (kept for scene data; the purchase code does not use it).</summary>
-[Serializable]
-public sealed class ItemIAP
-{
-    public string productID = string.Empty;
-    public bool consumable;
-}
-
 /// <summary>The game's link to the store: registers products, grants purchases, answers whether ads were bought away.</summary>
 public sealed class PurchaseManagerIAP : Behaviour, IStoreListener
 {
