@@ -4,6 +4,10 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
+echo "== system packages"
+# Installs what a fresh machine lacks when run as root; otherwise names the command that does.
+scripts/install-deps.sh
+
 export DOTNET_CLI_TELEMETRY_OPTOUT=1
 export DOTNET_NOLOGO=1
 
@@ -25,6 +29,8 @@ echo "== platform tests"
 run_tests dotnet test tests/Overtake.Platform.Tests
 echo "== game tests"
 run_tests dotnet test tests/Overtake.Game.Tests
+echo "== server tests"
+run_tests dotnet test tests/Overtake.Server.Tests
 
 echo "== smoke tests (real window)"
 if [ -n "${DISPLAY:-}" ]; then

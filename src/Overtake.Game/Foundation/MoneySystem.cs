@@ -99,8 +99,15 @@ public sealed class MoneySystem : Behaviour
             return;
         }
 
-        AddMoney(money);
-        readyAddPurchasing = false;
+        // The latch is spent whatever the credit did, so a failing change handler cannot leave a second credit open.
+        try
+        {
+            AddMoney(money);
+        }
+        finally
+        {
+            readyAddPurchasing = false;
+        }
     }
 
     protected override void OnDestroy() => ForgetInstance(ref instance);

@@ -72,8 +72,8 @@ public sealed class SingletonLifetimeTests
         // Step: a traffic test in an online room of density 0.
         using (var traffic = new TrafficScope())
         {
-            TrafficNetwork.IsConnected = true;
-            TrafficNetwork.RoomProperties["carDensity"] = 0;
+            RoomStandIn.Use().IsConnected = true;
+            RoomStandIn.Use().RoomProperties["carDensity"] = 0;
             NewTrafficManager manager = traffic.BuildTraffic();
             traffic.Step();
             Assert.Equal(0, manager.carDensity);

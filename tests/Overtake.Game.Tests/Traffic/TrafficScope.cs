@@ -14,6 +14,11 @@ public class TrafficScope : GameTestScope
 {
     public const float RoadLength = 2000f;
 
+    public TrafficScope()
+    {
+        RoomStandIn.Remove();
+    }
+
     public static Spline StraightRoad(float length = RoadLength, float spacing = 10f)
     {
         int count = (int)(length / spacing);
