@@ -1,7 +1,6 @@
 using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Garage;
-using Overtake.Game.Monetisation;
 using Overtake.Game.Services;
 using Overtake.Platform.Analytics;
 using Overtake.Platform.Config;
@@ -12,7 +11,7 @@ namespace Overtake.Game.Tests;
 
 /// <summary>
 /// A fresh launch for one test: empty engine, empty key-value store in a temporary data folder, default
-/// settings, no manager instances left from an earlier test.
+/// settings; the reset destroys every object, and each manager forgets its instance when destroyed.
 /// </summary>
 public class GameTestScope : IDisposable
 {
@@ -32,10 +31,8 @@ public class GameTestScope : IDisposable
         // A player's car checks the internet when it starts; tests never leave the machine.
         AppConfig.Set(ConfigKeys.InternetCheckUrl, "http://127.0.0.1:9/");
         AppConfig.Set(ConfigKeys.ServerUri, "http://127.0.0.1:9/");
-        ClearInstances();
         PrimaryAnalytics.Reset();
         SecondaryAnalytics.Reset();
-        PurchaseManagerIAP.ResetStore();
         Logs = Log.Capture();
         Host = new HeadlessHost(0.02f);
     }
@@ -82,7 +79,6 @@ public class GameTestScope : IDisposable
         Logs.Dispose();
         Engine.Reset();
         Resources.Restore(resources);
-        ClearInstances();
         try
         {
             Directory.Delete(DataDir, true);
@@ -92,19 +88,4 @@ public class GameTestScope : IDisposable
         }
     }
 
-    private static void ClearInstances()
-    {
-        MoneySystem.instance = null;
-        CarsManager.instance = null;
-        GameStats.instance = null;
-        SettingsManager.Instance = null;
-        AnalyticsManager.instance = null;
-        AdsManager.instance = null;
-        PurchaseManagerIAP.instance = null;
-        GarageSystem.instance = null;
-        UI_GarageSystem.instance = null;
-        MenuTuningSystem.instance = null;
-        ADS_menu.instance = null;
-        InAppCarsButtons.instance = null;
-    }
 }

@@ -112,4 +112,6 @@ public sealed class MoneySystem : Behaviour
             readyAddPurchasing = false;
         }
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

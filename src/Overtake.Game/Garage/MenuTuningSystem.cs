@@ -355,4 +355,6 @@ public sealed class MenuTuningSystem : Behaviour
             label.Text = MoneySystem.Format(value);
         }
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }
