@@ -62,10 +62,17 @@ public sealed class TrafficSyncManager : NetworkCallbacks
     /// Makes the local pool match the master's. Entries beyond the shorter of the two lengths are left alone:
     /// every device builds an equal pool, so a different length means another version's pool.
     /// </summary>
-    public void UpdateBotData(float[] completedDistances, bool[] active, double timestamp)
+    public void UpdateBotData(float[] completedDistances, bool[] active, double timestamp, NetworkMessageInfo info = default)
     {
         if (trafficManager == null)
         {
+            return;
+        }
+
+        // Only the room's master places traffic: a call relayed from any other player is ignored.
+        if (info.View != null && info.Sender is not { IsMasterClient: true })
+        {
+            Log.Warning($"traffic data from player {info.Sender?.ActorNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "?"}, who is not the room's master: ignored");
             return;
         }
 
