@@ -77,8 +77,15 @@ public sealed partial class RoomManager : NetworkCallbacks, INetworkListener
 
     protected override void Start() => instance = this;
 
+    // The screen keeps hearing the service while its object is hidden, so a connection that completes after the
+    // screen was left is dropped at once (the connected callback below).
+    protected override void OnDisable()
+    {
+    }
+
     protected override void OnDestroy()
     {
+        NetworkClient.RemoveCallbackTarget(this);
         if (instance == this)
         {
             instance = null;
