@@ -378,6 +378,7 @@ public sealed partial class RoomClient
             }
 
             Make(template, o.ViewId, o.Owner, o.Owner == LocalPlayer.ActorNumber && o.Owner != 0, o.Position, o.Rotation, o.Group, o.Data);
+            Log.Info($"player {o.Owner}'s networked object '{o.Path}' is here");
         }
     }
 

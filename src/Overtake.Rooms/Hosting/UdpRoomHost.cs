@@ -19,6 +19,10 @@ public sealed class UdpRoomHost : IDisposable
     private readonly Thread thread;
     private volatile bool running = true;
 
+    // The network thread's round (resends, acknowledgements, queued reliable sends). Each round visits every
+    // peer, so a short one costs CPU with many clients; pongs are flushed at once regardless.
+    private const int UpdateMs = 5;
+
     private UdpRoomHost(RoomServer server, LiteNetManager manager)
     {
         Server = server;
@@ -40,7 +44,7 @@ public sealed class UdpRoomHost : IDisposable
         {
             UnconnectedMessagesEnabled = true,
             DisconnectTimeout = (int)(server.Limits.TimeoutSeconds * 1000),
-            UpdateTime = 1,
+            UpdateTime = UpdateMs,
             AutoRecycle = true,
 
             // Messages are handled on the network thread as they arrive (the server locks itself), so the
