@@ -449,8 +449,9 @@ public sealed class CarAndTuningInfo : Behaviour
     /// <summary>Applies the look its owner published to another player's car; each field is read in this device's number format.</summary>
     public void ApplyCustomProperties()
     {
-        IReadOnlyDictionary<string, object> props = GetComponent<NetworkView>()?.Owner?.CustomProperties
-            ?? (IReadOnlyDictionary<string, object>)new Dictionary<string, object>();
+        NetworkView? view = GetComponent<NetworkView>();
+        NetworkPlayer? owner = view?.Owner ?? (view == null ? null : NetworkClient.CurrentRoom?.Players.GetValueOrDefault(view.OwnerActorNumber));
+        IReadOnlyDictionary<string, object> props = owner?.CustomProperties ?? (IReadOnlyDictionary<string, object>)new Dictionary<string, object>();
         ApplyCustomProperties(props);
     }
 
