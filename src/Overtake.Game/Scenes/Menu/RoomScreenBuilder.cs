@@ -20,7 +20,7 @@ public static class RoomScreenBuilder
     /// <summary>Map scene names by the room's "mapIndex": the day and night maps, the autobahn, and the autobahn whose traffic the room's master places.</summary>
     public static readonly string[] LevelsName = { MapScene.GameOnline, MapScene.GameOnlineNight, MapScene.Autobahn, MapScene.AutobahnRoom };
 
-    public static readonly string[] MapToggleNames = { "Day", "Night", "Autobahn", "Autobahn, shared traffic" };
+    public static readonly string[] MapToggleNames = { "Day", "Night", "Autobahn", "Autobahn, shared" };
     public static readonly string[] PlayerToggleNames = { "2", "4", "6", "8" };
     public static readonly string[] DensityToggleNames = { "Light", "Normal", "Heavy" };
     public static readonly string[] StartToggleNames = { "Start 1", "Start 2" };
@@ -30,7 +30,7 @@ public static class RoomScreenBuilder
 
     private static readonly Color Card = new(0.08f, 0.09f, 0.12f, 0.9f);
     private static readonly Color Muted = new(0.72f, 0.76f, 0.84f);
-    private static readonly Color LockColor = new(0.05f, 0.05f, 0.07f, 0.85f);
+    private static readonly Color LockColor = new(0.13f, 0.14f, 0.17f, 1f);
 
     /// <summary>Builds the screen into <paramref name="parent"/>, with region buttons for <paramref name="regions"/>.</summary>
     public static RoomManager Build(Transform parent, IReadOnlyList<string> regions)
@@ -80,15 +80,15 @@ public static class RoomScreenBuilder
         nameLock.OnClick.AddListener(rm.noDistanceChangeName);
         rm.buttonNoDistance = nameLock.GameObject;
 
-        Caption(c, "CreateCaption", "New room", 196f, 40f);
+        Caption(c, "CreateCaption", "New room", 196f, 36f, 400f);
         rm.roomNameInput = UiFactory.TextInput(c, "RoomNameInput", "Room name", 28f);
         Top(rm.roomNameInput.RectTransform, 170f, 246f, 500f, 46f);
         Caption(c, "RoomNameCaption", "Name", 250f);
 
         rm.maxPlayers = ToggleRow(c, "MaxPlayers", "Players", PlayerToggleNames, 306f, 110f, 1);
         rm.carDensity = ToggleRow(c, "CarDensity", "Traffic", DensityToggleNames, 362f, 150f, 1);
-        rm.startLocationToogle = ToggleRow(c, "StartLocation", "Start", StartToggleNames, 418f, 150f, 0);
-        rm.selectedMap = ToggleRow(c, "SelectedMap", "Map", MapToggleNames, 474f, 240f, 0, columns: 2);
+        rm.startLocationToogle = ToggleRow(c, "StartLocation", "Start", StartToggleNames, 418f, 200f, 0);
+        rm.selectedMap = ToggleRow(c, "SelectedMap", "Map", MapToggleNames, 474f, 250f, 0, columns: 2);
 
         rm.passwordRoomInput = UiFactory.TextInput(c, "PasswordRoomInput", "No password", 28f);
         Top(rm.passwordRoomInput.RectTransform, 170f, 586f, 500f, 46f);
@@ -98,9 +98,9 @@ public static class RoomScreenBuilder
         rm.needForCreeateRoom = new List<GameObject?>
         {
             null,
-            CoverOver(c, rm, "NeedDistance1", 1, 170f + 300f, 362f, 140f, 44f),
-            CoverOver(c, rm, "NeedDistance2", 2, 170f, 474f + 50f, 490f, 44f),
-            CoverOver(c, rm, "NeedDistance3", 3, 170f + 220f, 306f, 210f, 44f),
+            CoverOver(c, rm, "NeedDistance1", 1, 170f + 300f, 362f, 200f, 44f),
+            CoverOver(c, rm, "NeedDistance2", 2, 170f, 474f + 50f, 500f, 44f),
+            CoverOver(c, rm, "NeedDistance3", 3, 170f + 220f, 306f, 280f, 44f),
         };
 
         rm.createRoomButton = UiFactory.Button(c, "CreateRoom", "Create room", 32f);
@@ -189,6 +189,12 @@ public static class RoomScreenBuilder
         for (int i = 0; i < names.Length; i++)
         {
             Toggle t = UiFactory.Toggle(row.Transform, name + i, names[i], group, i == on);
+            if (t.GetComponentInChildren<Label>() is { } label)
+            {
+                label.FontSize = 26f;
+                label.WrapText = false;
+            }
+
             int col = columns == 0 ? i : i % columns;
             int line = columns == 0 ? 0 : i / columns;
             t.RectTransform.Place(new Vector2(0f, 1f), new Vector2(width - 10f, 44f), new Vector2(col * width, -line * 50f));
@@ -208,7 +214,7 @@ public static class RoomScreenBuilder
 
     private static Button LockCover(Transform c, string name, string text, float x, float y, float width, float height)
     {
-        Button cover = UiFactory.Button(c, name, "<sprite=0> " + text, 24f);
+        Button cover = UiFactory.Button(c, name, "<sprite=0> " + text, 22f);
         cover.GetComponent<Image>()!.Color = LockColor;
         Label? label = cover.GetComponentInChildren<Label>();
         if (label != null)
@@ -220,11 +226,11 @@ public static class RoomScreenBuilder
         return cover;
     }
 
-    private static void Caption(Transform c, string name, string text, float y, float size = 26f)
+    private static void Caption(Transform c, string name, string text, float y, float size = 26f, float width = 140f)
     {
         Label l = UiFactory.Label(c, name, text, size);
         l.Color = Muted;
-        Top(l.RectTransform, 24f, y, 140f, 40f);
+        Top(l.RectTransform, 24f, y, width, 40f);
     }
 
     private static void Top(RectTransform rect, float x, float y, float width, float height) =>

@@ -60,7 +60,7 @@ public static class RoomChatBuilder
 
         Image list = UiFactory.Image(root, "PlayersList", Back);
         list.RaycastTarget = false;
-        list.RectTransform.Place(new Vector2(1f, 1f), new Vector2(520f, 170f), new Vector2(-30f, -140f));
+        list.RectTransform.Place(new Vector2(1f, 1f), new Vector2(440f, 170f), new Vector2(-30f, -440f));
         // The list hides its panel offline, so the component lives on a holder that stays active.
         PlayerListDisplay players = UiFactory.Rect(root, "PlayerListDisplay").GameObject.AddComponent<PlayerListDisplay>();
         players.playersListGO = list.GameObject;
