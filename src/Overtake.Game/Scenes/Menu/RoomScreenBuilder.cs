@@ -197,7 +197,10 @@ public static class RoomScreenBuilder
 
             int col = columns == 0 ? i : i % columns;
             int line = columns == 0 ? 0 : i / columns;
-            t.RectTransform.Place(new Vector2(0f, 1f), new Vector2(width - 10f, 44f), new Vector2(col * width, -line * 50f));
+            // Two columns: the second is the wider, for the longer map names.
+            float x = columns == 0 ? i * width : col * (width - 50f);
+            float w = columns == 0 ? width : width + (col == 0 ? -50f : 50f);
+            t.RectTransform.Place(new Vector2(0f, 1f), new Vector2(w - 10f, 44f), new Vector2(x, -line * 50f));
             toggles.Add(t);
         }
 
