@@ -4,6 +4,7 @@ using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
 using Overtake.Platform.Jobs;
 using Overtake.Platform.Net;
+using Overtake.Platform.Physics;
 using Overtake.Platform.Splines;
 using Random = Overtake.Platform.Randomness.Random;
 
@@ -37,6 +38,8 @@ public sealed partial class TrafficMP_manager : Behaviour
 
     /// <summary>The random integer range (upper bound excluded); tests put a scripted one here.</summary>
     internal Func<int, int, int> range = Random.Range;
+
+    private readonly RaycastBatch rays = new(32);
 
     /// <summary>Placement passes finished, for tests and probes.</summary>
     public int Passes { get; private set; }
@@ -123,6 +126,7 @@ public sealed partial class TrafficMP_manager : Behaviour
 
     protected override void FixedUpdate()
     {
+        BrakeBots();
         timer -= Time.FixedDeltaTime;
         if (timer >= 0f)
         {
@@ -142,6 +146,51 @@ public sealed partial class TrafficMP_manager : Behaviour
         else if (!NetworkClient.IsConnected)
         {
             StartCoroutine(CheckNearestPointRoutine());
+        }
+    }
+
+    /// <summary>
+    /// One batch of forward rays over the pool's cars on the road, as the road's own traffic brakes: a car with
+    /// something close ahead (a player's car, another car) slows down instead of driving into it.
+    /// </summary>
+    public void BrakeBots()
+    {
+        int count = 0;
+        foreach (BotAI bot in bots)
+        {
+            if (bot.GameObject.ActiveSelf)
+            {
+                count++;
+            }
+        }
+
+        rays.Count = count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        Span<RaycastCommand> commands = rays.Commands;
+        int j = 0;
+        foreach (BotAI bot in bots)
+        {
+            if (bot.GameObject.ActiveSelf)
+            {
+                Transform t = bot.Transform;
+                commands[j++] = new RaycastCommand(t.Position + (t.Up * 0.5f), t.Forward, 9f, Physics.DefaultRaycastLayers);
+            }
+        }
+
+        rays.Schedule(1).Complete();
+        ReadOnlySpan<RaycastHit> hits = rays.Results;
+        float dt = Time.FixedDeltaTime;
+        j = 0;
+        foreach (BotAI bot in bots)
+        {
+            if (bot.GameObject.ActiveSelf)
+            {
+                bot.ApplyBrakeRay(hits[j++].HasHit, dt);
+            }
         }
     }
 

@@ -192,7 +192,9 @@ public sealed class TrafficMP_managerTests : MasterTrafficScope
     {
         RoomBackendStandIn net = RoomBackendStandIn.Install(master);
         BuildMasterTraffic();
-        for (int i = 0; i < 30; i++)
+
+        // The pass waits for a worker thread, so the master's is awaited (bounded); a non-master gets the same frames.
+        for (int i = 0; i < 300 && !(Mp.Passes > 0 && net.Calls.Count > 0); i++)
         {
             Step();
         }
@@ -222,5 +224,26 @@ public sealed class TrafficMP_managerTests : MasterTrafficScope
         positions.Dispose();
         results.Dispose();
         dists.Dispose();
+    }
+
+    [Fact]
+    public void A_pool_car_brakes_for_something_close_ahead_and_one_on_a_clear_road_does_not()
+    {
+        BuildIdle();
+        Step();
+        BotAI blocked = Mp.bots[0];
+        BotAI clear = Mp.bots[3];
+        blocked.completedDistance = 500f;
+        clear.completedDistance = 1500f;
+        blocked.GameObject.SetActive(true);
+        clear.GameObject.SetActive(true);
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1f, 508f);
+        wall.AddComponent<Overtake.Platform.Physics.BoxCollider>().Size = new Vector3(20f, 4f, 1f);
+
+        Step(10);
+
+        Assert.True(blocked.updatingSpeed < 0f, $"blocked car: {blocked.updatingSpeed}");
+        Assert.Equal(0f, clear.updatingSpeed);
     }
 }
