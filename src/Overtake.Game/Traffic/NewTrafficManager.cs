@@ -137,6 +137,38 @@ public sealed class NewTrafficManager : Behaviour
         }
 
         CreateBotsForAllLanes();
+        RefuseShortSpacings();
+    }
+
+    /// <summary>Lattice spacing below which a lane gets no traffic: slots closer than 1 m cannot be counted.</summary>
+    public const float MinimumSpacing = 1f;
+
+    /// <summary>Names every lane whose lattice spacing is below <see cref="MinimumSpacing"/>, once per lane.</summary>
+    public void RefuseShortSpacings()
+    {
+        for (int k = 0; k < lanes.Count; k++)
+        {
+            SpacingAllowed(lanes[k]);
+        }
+    }
+
+    // A lane with a spacing below a metre is left empty, with one clear line, instead of failing every pass.
+    private bool SpacingAllowed(Lane lane)
+    {
+        float s = contsDistAiMy + lane.offsetForward;
+        if (s >= MinimumSpacing)
+        {
+            return true;
+        }
+
+        if (!lane.spacingRefused)
+        {
+            lane.spacingRefused = true;
+            var f = System.Globalization.CultureInfo.InvariantCulture;
+            Log.Error($"Traffic lane '{lane.laneName}': spacing {s.ToString(f)} m (contsDistAiMy {contsDistAiMy.ToString(f)} + offsetForward {lane.offsetForward.ToString(f)}) is below {MinimumSpacing.ToString(f)} m: the lane gets no traffic");
+        }
+
+        return false;
     }
 
     public void CreateBotsForAllLanes()
@@ -297,6 +329,11 @@ public sealed class NewTrafficManager : Behaviour
         List<BotAI> bots = lane.bots;
         int n = bots.Count;
         if (n == 0)
+        {
+            return;
+        }
+
+        if (!SpacingAllowed(lane))
         {
             return;
         }
