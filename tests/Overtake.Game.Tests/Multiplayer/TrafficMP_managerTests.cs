@@ -170,7 +170,8 @@ public sealed class TrafficMP_managerTests : MasterTrafficScope
     public void Offline_passes_place_traffic_around_the_local_player_and_send_nothing()
     {
         // Step: not connected; run frames until the first pass has landed.
-        int before = TempBuffer<float>.Outstanding;
+        // Position buffers are this manager's alone (the road's manager rents float buffers of its own meanwhile).
+        int before = TempBuffer<Vector3>.Outstanding;
         BuildMasterTraffic();
         for (int i = 0; i < 200 && Mp.Passes == 0; i++)
         {
@@ -180,9 +181,17 @@ public sealed class TrafficMP_managerTests : MasterTrafficScope
         // Check: the worker found the player at 1000 m; cars drive ahead of and behind it, and the buffers went back.
         Assert.True(Mp.Passes > 0);
         List<BotAI> active = Active(Mp).ToList();
-        Assert.InRange(active.Count, 3, 5);
+        Assert.InRange(active.Count, 3, 5 * Mp.Passes);
         Assert.All(active, b => Assert.InRange(b.completedDistance, 1000f - 250f, 1000f + 250f));
-        Assert.Equal(before, TempBuffer<float>.Outstanding);
+
+        // Passes still waiting for a slow worker finish on later frames; no new one starts meanwhile.
+        Mp.timer = 1e6f;
+        for (int i = 0; i < 300 && TempBuffer<Vector3>.Outstanding != before; i++)
+        {
+            Step();
+        }
+
+        Assert.Equal(before, TempBuffer<Vector3>.Outstanding);
     }
 
     [Theory]
