@@ -104,7 +104,10 @@ public class RoomScreenScope : GameTestScope
 
     public void Until(Func<bool> condition, string step, int maxFrames = 300)
     {
-        for (int i = 0; i < maxFrames; i++)
+        // Some answers wait on a worker (the region search): on a loaded machine the frames can run out
+        // before it is scheduled, so the wait also lasts a few seconds of wall time.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxFrames || wall.Elapsed < TimeSpan.FromSeconds(10); i++)
         {
             if (condition())
             {
