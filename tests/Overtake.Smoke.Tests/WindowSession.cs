@@ -161,16 +161,30 @@ internal sealed class WindowSession : IDisposable
     public void DismissNotices()
     {
         string[] closers = ["UpdatePanel/Card/Close", "DailyRewardPanel/Card/Close"];
-        for (int round = 0; round < closers.Length + 1; round++)
+        // Both notices can be up at once, one over the other, and a click that lands while a notice is still
+        // fading in is refused: so click the open ones in turn, a few seconds apart, until none is left.
+        var clock = Stopwatch.StartNew();
+        for (int attempt = 0; ; attempt++)
         {
-            ProbedWidget? close = Widgets().FirstOrDefault(w => w.Kind == "Button" && closers.Any(c => w.Path.EndsWith(c, StringComparison.Ordinal)));
-            if (close == null)
+            List<ProbedWidget> open = Widgets().Where(w => w.Kind == "Button" && closers.Any(c => w.Path.EndsWith(c, StringComparison.Ordinal))).ToList();
+            if (open.Count == 0)
             {
                 return;
             }
 
+            if (clock.Elapsed > DefaultWait)
+            {
+                SaveFailureShot();
+                Assert.Fail($"no the notices {string.Join(", ", open.Select(w => w.Path))} to close within {DefaultWait.TotalSeconds:F0} s\n{Tail(Log)}");
+            }
+
+            ProbedWidget close = open[attempt % open.Count];
             Click(close);
-            WaitUntil(() => !Widgets().Any(w => w.Path == close.Path), $"the notice {close.Path} to close");
+            var sinceClick = Stopwatch.StartNew();
+            while (sinceClick.Elapsed < TimeSpan.FromSeconds(3) && Widgets().Any(w => w.Path == close.Path))
+            {
+                Thread.Sleep(100);
+            }
         }
     }
 
