@@ -109,7 +109,9 @@ public static class Program
             RenderScale = options.RenderScale,
             Bloom = !options.NoBloom,
         });
+        Overtake.Backend.BackendHost? backend = LocalBackend.StartIfNeeded(dataDir);
         int code = host.Run(BootScene.Name);
+        LocalBackend.Stop(backend);
         Log.CloseFile();
         return code;
     }

@@ -11,6 +11,9 @@ public sealed record MenuLayout(CanvasGroup MainMenu, Toggle[] Tabs, RectTransfo
 {
     /// <summary>The ads hooks, daily reward, update notice and store of the menu.</summary>
     public MenuMonetisationParts? Monetisation { get; init; }
+
+    /// <summary>The web donate shop of the store tab.</summary>
+    public MenuDonateParts? Donate { get; init; }
 }
 
 /// <summary>
@@ -75,17 +78,20 @@ public static class MenuPanels
         windowRect.AnchoredPosition = new Vector2(0f, 15f);
         close.OnClick.AddListener(() => tabs[HomePanel].IsOn = true);
 
-        // Places the online room screen and the donate window take when they are built; no tab opens them yet.
+        // Places the online room screen and the donate window take; the store tab opens the donate window.
+        RectTransform? donatePlace = null;
         foreach (string name in new[] { "OnlineRoomPanel", "DonatePanel" })
         {
             RectTransform place = UiFactory.Rect(panelsRoot.Transform, name);
             place.Stretch();
             place.GameObject.SetActive(false);
+            donatePlace = name == "DonatePanel" ? place : donatePlace;
         }
 
         MenuMonetisationParts money = MenuMonetisation.Build(canvas.Transform, topBar, store.Transform);
+        MenuDonateParts donate = MenuDonate.Build(canvas.Transform, donatePlace!, store.Transform);
         BuildNotice(canvas.Transform, shell);
-        return new MenuLayout(mainMenu, tabs, tuningContainer, maps) { Monetisation = money };
+        return new MenuLayout(mainMenu, tabs, tuningContainer, maps) { Monetisation = money, Donate = donate };
     }
 
     private static Transform TopBar(Transform parent, UI_GarageSystem shell)

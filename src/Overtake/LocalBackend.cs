@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using Overtake.Backend;
+using Overtake.Platform.Config;
+using Overtake.Platform.Core;
+
+namespace Overtake;
+
+/// <summary>
+/// Hosts the makers' backend inside the game when the settings point at the default local address and
+/// nothing answers there, so the daily reward's time and the donate shop work on a fresh machine with the
+/// one play command. A backend already running there (the server, or another window) is used instead.
+/// </summary>
+internal static class LocalBackend
+{
+    public static BackendHost? StartIfNeeded(string dataDir)
+    {
+        var local = new Uri(ConfigKeys.DefaultBackendUrl);
+        bool wanted = new[] { ConfigKeys.BackendUrl, ConfigKeys.PaymentScriptUrl, ConfigKeys.ServerUri }
+            .Any(key => Uri.TryCreate(AppConfig.GetString(key), UriKind.Absolute, out Uri? u) && u.Host == local.Host && u.Port == local.Port);
+        if (!wanted)
+        {
+            return null;
+        }
+
+        if (Answers(local.Host, local.Port))
+        {
+            Log.Info($"makers' backend: using the one answering at {local}");
+            return null;
+        }
+
+        var started = Stopwatch.StartNew();
+        try
+        {
+            BackendHost host = BackendHost.StartAsync(new BackendOptions
+            {
+                DataDirectory = Path.Combine(dataDir, "backend"),
+                Url = ConfigKeys.DefaultBackendUrl,
+                AppId = AppConfig.GetString(ConfigKeys.BackendAppId),
+                ApiKey = AppConfig.GetString(ConfigKeys.BackendApiKey),
+                ClientKey = AppConfig.GetString(ConfigKeys.BackendClientKey),
+            }).GetAwaiter().GetResult();
+            Log.Info($"makers' backend: hosted in the game at {host.BaseAddress} ({started.ElapsedMilliseconds} ms)");
+            return host;
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or UnauthorizedAccessException)
+        {
+            Log.Warning($"makers' backend: could not host it at {local}: {e.Message}");
+            return null;
+        }
+    }
+
+    public static void Stop(BackendHost? host)
+    {
+        if (host == null)
+        {
+            return;
+        }
+
+        try
+        {
+            host.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
+        }
+        catch (AggregateException e)
+        {
+            Log.Warning($"makers' backend: stopping it failed: {e.InnerException?.Message}");
+        }
+    }
+
+    private static bool Answers(string host, int port)
+    {
+        using var client = new TcpClient();
+        try
+        {
+            return client.ConnectAsync(host, port).Wait(TimeSpan.FromMilliseconds(500)) && client.Connected;
+        }
+        catch (AggregateException)
+        {
+            return false;
+        }
+    }
+}
