@@ -25,6 +25,8 @@ echo "== platform tests"
 run_tests dotnet test tests/Overtake.Platform.Tests
 echo "== game tests"
 run_tests dotnet test tests/Overtake.Game.Tests
+echo "== server tests"
+run_tests dotnet test tests/Overtake.Server.Tests
 
 echo "== smoke tests (real window)"
 if [ -n "${DISPLAY:-}" ]; then

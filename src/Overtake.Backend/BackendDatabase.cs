@@ -3,9 +3,10 @@ using Microsoft.Data.Sqlite;
 namespace Overtake.Backend;
 
 /// <summary>
-/// The backend's one SQLite file. Opened in WAL mode so reads never wait for a write; every commit is synced
-/// (synchronous FULL), so a paid Donation survives a crash of the process or of the machine. The schema is
-/// created and migrated when the host starts, by the file's user_version.
+/// The backend's one SQLite file. Opened in WAL mode so reads never wait for a write. With WAL, synchronous
+/// NORMAL keeps every committed write through a crash or kill of the process (the WAL is synced at each
+/// checkpoint, not at each commit, so only a power cut can lose the last commits). The schema is created and
+/// migrated when the host starts, by the file's user_version.
 /// </summary>
 public sealed class BackendDatabase
 {
@@ -45,7 +46,7 @@ public sealed class BackendDatabase
         var connection = new SqliteConnection(connectionString);
         connection.Open();
         using SqliteCommand pragma = connection.CreateCommand();
-        pragma.CommandText = "PRAGMA synchronous = FULL; PRAGMA foreign_keys = ON;";
+        pragma.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 10000;";
         pragma.ExecuteNonQuery();
         return connection;
     }

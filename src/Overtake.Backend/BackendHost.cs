@@ -95,7 +95,7 @@ public sealed class BackendHost : IAsyncDisposable
         web.UseRateLimiter();
         RestApi.Map(web, state);
         PaymentPages.Map(web, state);
-        web.MapFallback(context => WriteError(context, StatusCodes.Status404NotFound, $"no such path: {context.Request.Method} {context.Request.Path}"));
+        web.MapFallback("{**path}", context => WriteError(context, StatusCodes.Status404NotFound, $"no such path: {context.Request.Method} {context.Request.Path}"));
 
         await web.StartAsync(cancel);
         string bound = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? options.Url;
