@@ -3,9 +3,11 @@ using Overtake.Game.Foundation;
 using Overtake.Game.Garage;
 using Overtake.Game.Monetisation;
 using Overtake.Game.Services;
+using Overtake.Game.Services.Donate;
 using Overtake.Platform.Analytics;
 using Overtake.Platform.Config;
 using Overtake.Platform.Core;
+using Overtake.Platform.Device;
 using Overtake.Platform.Persistence;
 
 namespace Overtake.Game.Tests;
@@ -32,6 +34,9 @@ public class GameTestScope : IDisposable
         // A player's car checks the internet when it starts; tests never leave the machine.
         AppConfig.Set(ConfigKeys.InternetCheckUrl, "http://127.0.0.1:9/");
         AppConfig.Set(ConfigKeys.ServerUri, "http://127.0.0.1:9/");
+        AppConfig.Set(ConfigKeys.BackendUrl, "http://127.0.0.1:9/");
+        AppConfig.Set(ConfigKeys.PaymentScriptUrl, "http://127.0.0.1:9/pay.php");
+        SystemBrowser.Handler = _ => true;
         ClearInstances();
         PrimaryAnalytics.Reset();
         SecondaryAnalytics.Reset();
@@ -81,6 +86,7 @@ public class GameTestScope : IDisposable
     {
         Logs.Dispose();
         Engine.Reset();
+        SystemBrowser.Handler = null;
         Resources.Restore(resources);
         ClearInstances();
         try
@@ -106,5 +112,6 @@ public class GameTestScope : IDisposable
         MenuTuningSystem.instance = null;
         ADS_menu.instance = null;
         InAppCarsButtons.instance = null;
+        PurchaseManager.instance = null;
     }
 }
