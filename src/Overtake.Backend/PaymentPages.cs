@@ -114,7 +114,7 @@ internal static partial class PaymentPages
         }
         else if (changed == 1)
         {
-            await Html(context, 200, "Payment received", $"<p id=\"result\">Thank you! {Enc(order.Name)} is paid. Go back to the game: it arrives within a minute.</p>");
+            await Html(context, 200, "Payment received", $"<p id=\"result\">Thank you! The payment for {Enc(order.Name)} is received. Back in the game it arrives within a minute.</p>");
         }
         else
         {
