@@ -24,9 +24,18 @@ internal static class GameProcess
             start.ArgumentList.Add(a);
         }
 
-        // Keep the player's own settings file out of the tests.
+        // Keep the player's own settings file out of the tests, and the tests off whatever answers at the
+        // default local backend address (another game on this machine may host one there).
+        string config = Path.Combine(workDir, "config");
+        if (!File.Exists(Path.Combine(config, "settings.json")))
+        {
+            Directory.CreateDirectory(config);
+            string closed = $"http://127.0.0.1:{Overtake.Tests.Shared.LoopbackEndpoint.FreePort()}/";
+            File.WriteAllText(Path.Combine(config, "settings.json"), $$"""{"backendUrl": "{{closed}}", "paymentScriptUrl": "{{closed}}pay.php", "serverUri": "{{closed}}api/time"}""");
+        }
+
         start.ArgumentList.Add("--config-dir");
-        start.ArgumentList.Add(Path.Combine(workDir, "config"));
+        start.ArgumentList.Add(config);
 
         using Process process = Process.Start(start)!;
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();

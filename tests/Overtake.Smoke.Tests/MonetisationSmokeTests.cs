@@ -164,6 +164,8 @@ public sealed class MonetisationSmokeTests : IDisposable
             ["serverUri"] = timeEndpoint ? time.Url : closed,
             ["internetCheckUrl"] = time.Url,
             ["socialChannelUrl"] = "https://example.org/overtake",
+            ["backendUrl"] = closed,
+            ["paymentScriptUrl"] = closed + "pay.php",
         }));
 
         var args = new List<string> { "--scene", scene, "--data-dir", Data };
