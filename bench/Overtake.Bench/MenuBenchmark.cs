@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Overtake.Game.Foundation;
 using Overtake.Game.Garage;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Menu;
 using Overtake.Game.Templates;
 using Overtake.Platform.Core;
 using Overtake.Platform.Persistence;

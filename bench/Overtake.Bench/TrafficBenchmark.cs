@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using Overtake.Game.Scenes;
-using Overtake.Game.Tools;
+using Overtake.Game.Scenes.Run;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
 using Overtake.Platform.Jobs;
 using Overtake.Platform.Persistence;
+using Overtake.Sandbox.Fixtures;
 
 namespace Overtake.Bench;
 

@@ -1,5 +1,6 @@
 using Overtake.Game.Foundation;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Boot;
 using Overtake.Game.Templates;
 using Overtake.Platform.Analytics;
 using Overtake.Platform.Config;
@@ -9,6 +10,7 @@ using Overtake.Platform.Store;
 using Overtake.Platform.UI;
 using Overtake.Render;
 using Overtake.Render.Input;
+using Overtake.Sandbox;
 
 namespace Overtake;
 
@@ -56,7 +58,7 @@ public static class Program
             UiFonts.FontOverride = font;
         }
 
-        GameScenes.RegisterAll();
+        SandboxScenes.RegisterAll();
 
         // Car, wheel and pillow resources come from the content files; the boot scene's catalogue too.
         try
@@ -84,20 +86,14 @@ public static class Program
         BootScene.BeforeFirstScene();
         if (options.AutoDrive)
         {
-            Overtake.Game.Driving.AutoDriver.Install();
+            Overtake.Sandbox.Driving.AutoDriver.Install();
         }
 
         SceneShownLogger.Install();
         HostModules.Register(new RaylibInputModule());
         HostModules.Register(new Overtake.Render.UI.RaylibUiModule());
         HostModules.Register(new Overtake.Render.Audio.RaylibAudioModule());
-        TestProbe.InstallFromEnvironment();
-
-        // Scripted steps (smoke tests, demos) click through the game and save pictures on the way.
-        if (Overtake.Game.Tools.DemoSteps.Install(Environment.GetEnvironmentVariable(Overtake.Game.Tools.DemoSteps.Variable)))
-        {
-            HostModules.Register(new StepShotModule());
-        }
+        TestHooks.InstallFromEnvironment();
 
         var host = new RaylibHost(new HostOptions
         {

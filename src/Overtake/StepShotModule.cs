@@ -1,7 +1,7 @@
-using Overtake.Game.Tools;
 using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;
 using Overtake.Render;
+using Overtake.Sandbox.Steps;
 using Raylib_cs;
 
 namespace Overtake;

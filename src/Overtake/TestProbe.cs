@@ -30,10 +30,9 @@ internal sealed class TestProbe : IHostModule
 
     private TestProbe(string dir) => this.dir = dir;
 
-    /// <summary>Registers the probe when the variable is set; call after the other modules so it sees their drawing.</summary>
-    public static void InstallFromEnvironment()
+    /// <summary>Registers the probe when a folder is named; call after the other modules so it sees their drawing.</summary>
+    public static void Install(string? dir)
     {
-        string? dir = Environment.GetEnvironmentVariable(Variable);
         if (string.IsNullOrWhiteSpace(dir))
         {
             return;

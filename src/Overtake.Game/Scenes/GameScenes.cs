@@ -1,3 +1,6 @@
+using Overtake.Game.Scenes.Boot;
+using Overtake.Game.Scenes.Menu;
+using Overtake.Game.Scenes.Run;
 using Overtake.Game.Templates;
 using Overtake.Platform.Core;
 
@@ -10,15 +13,6 @@ public static class GameScenes
     {
         SceneLoader.Register(0, BootScene.Name, BootScene.Build);
         SceneLoader.Register(1, MenuScene.Name, MenuScene.Build);
-
-        // Scenes for looking at the engine's parts on their own.
-        SceneLoader.Register(TestTrackScene.BuildIndex, TestTrackScene.Name, TestTrackScene.Build);
-        WidgetsScene.Register();
-        AdsDemoScene.Register();
-        SceneLoader.Register(25, DemoScene.Name, DemoScene.Build);
-        NightDemoScene.Register();
-        SceneLoader.Register(ShowroomScene.BuildIndex, ShowroomScene.Name, ShowroomScene.Build);
-        SceneLoader.Register(RunDemoScene.BuildIndex, RunDemoScene.Name, RunDemoScene.Build);
 
         // The map scenes and the traffic cars they place.
         TrafficCarTemplates.Register();

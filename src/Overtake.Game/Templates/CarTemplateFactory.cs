@@ -118,7 +118,7 @@ public static class CarTemplateFactory
         parts.camber = new Vector2(car.Suspension.Camber[0], car.Suspension.Camber[1]);
 
         // Brake light and headlight for runs.
-        Scenes.RunSceneDressing.AddCarLights(root);
+        CarLights.AddTo(root);
         return root;
     }
 

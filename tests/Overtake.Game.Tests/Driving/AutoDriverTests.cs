@@ -2,11 +2,14 @@ using System.Numerics;
 using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Boot;
+using Overtake.Game.Scenes.Run;
 using Overtake.Game.Templates;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
 using Overtake.Platform.Splines;
 using Overtake.Platform.Vehicles;
+using Overtake.Sandbox.Driving;
 
 namespace Overtake.Game.Tests.Driving;
 

@@ -92,7 +92,8 @@ public sealed class LightsAndEffectsTests : RunFixture
         BuildRun("GameOnlineNight", () =>
         {
             GameObject copy = EngineObject.Instantiate(Resources.Load(CarIdentity(1))!);
-            copy.AddComponent<NetworkView>().IsMine = false;
+            // The car template carries its view; this copy belongs to another player.
+            copy.GetComponent<NetworkView>()!.IsMine = false;
             other = copy.GetComponent<LightControll>();
             other!.forwardLight!.GameObject.SetActive(false);
         });

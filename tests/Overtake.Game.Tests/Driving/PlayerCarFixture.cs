@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Reflection;
 using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
+using Overtake.Game.Scenes.Run;
 using Overtake.Game.Services;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Config;

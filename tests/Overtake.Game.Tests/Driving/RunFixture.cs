@@ -2,7 +2,9 @@ using System.Numerics;
 using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Run;
 using Overtake.Game.Services;
+using Overtake.Game.Templates;
 using Overtake.Platform.Core;
 using Overtake.Platform.Physics;
 using Overtake.Platform.Rendering;
@@ -12,7 +14,7 @@ using Overtake.Platform.UI;
 namespace Overtake.Game.Tests.Driving;
 
 /// <summary>
-/// A run on a flat test map: catalogue cars "runcar0".."runcar3" (fixture templates), the ads manager, a
+/// A run on a flat test map: the content catalogue's first four cars (the real car templates), the ads manager, a
 /// minimal HUD with the buttons the game-scene manager binds, a straight 2 km road and the run dressing.
 /// Start location 0 has two spawn points, start location 1 four.
 /// </summary>
@@ -20,18 +22,11 @@ public class RunFixture : GameTestScope
 {
     public const int CarCount = 4;
 
-    static RunFixture()
-    {
-        for (int i = 0; i < CarCount; i++)
-        {
-            Resources.RegisterTemplate(CarIdentity.TemplatePath(CarName(i)), () =>
-            {
-                GameObject car = RunDemoScene.BuildCar(new Color(0.8f, 0.2f, 0.2f));
-                car.AddComponent<KP_PlayerHandler>();
-                return car;
-            });
-        }
-    }
+    private static readonly string[] Cars;
+
+    // The run's cars are the game's own car templates, built from the content files; registered before any
+    // test's resource snapshot, so every test sees them.
+    static RunFixture() => Cars = RegisterCars();
 
     public RunFixture()
     {
@@ -48,7 +43,7 @@ public class RunFixture : GameTestScope
 
     public MultiplayerGameManager Manager => Run.Manager;
 
-    public static string CarName(int i) => "runcar" + i;
+    public static string CarName(int i) => Cars[i];
 
     public static Vector3 SpawnPosition(int location, int point) => new((point * 3.8f) - 3.8f, 0.4f, 20f + (location * 200f));
 
@@ -60,6 +55,13 @@ public class RunFixture : GameTestScope
         void Builder(Scene scene)
         {
             new GameObject("AdsManager").AddComponent<AdsManager>();
+
+            // The boot scene's game manager, which a player's car needs to take the wheel.
+            if (!EngineObject.Alive(GameManager.Instance))
+            {
+                new GameObject("GameManager").AddComponent<GameManager>().trafficCarsLayer = LayerMask.GetMask("TrafficCar");
+            }
+
             CarsManager cars = new GameObject("CarsManager").AddComponent<CarsManager>();
             for (int i = 0; i < CarCount; i++)
             {
@@ -96,6 +98,12 @@ public class RunFixture : GameTestScope
         }
     }
 
+    private static string[] RegisterCars()
+    {
+        CatalogueContent catalogue = CarTemplates.RegisterAll(ContentFolder.Root);
+        return catalogue.Cars.Take(CarCount).Select(c => c.resInName).ToArray();
+    }
+
     private static (Vector3, Quaternion)[] Points(int location, int count) =>
         Enumerable.Range(0, count).Select(p => (SpawnPosition(location, p), SpawnRotation(location))).ToArray();
 
@@ -122,7 +130,7 @@ public class RunFixture : GameTestScope
         SplineContainer spline = road.AddComponent<SplineContainer>();
         spline.Spline.Add(new Vector3(0f, 0f, 0f));
         spline.Spline.Add(new Vector3(0f, 0f, 2000f));
-        var ground = new GameObject("Ground");
+        var ground = new GameObject("Ground") { Layer = LayerMask.NameToLayer("Road") };
         ground.Transform.Position = new Vector3(0f, -0.5f, 1000f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 2400f);
         return spline;

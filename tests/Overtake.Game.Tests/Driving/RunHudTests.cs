@@ -1,4 +1,5 @@
 using Overtake.Game.Driving;
+using Overtake.Game.Scenes.Run;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.Vehicles;
 

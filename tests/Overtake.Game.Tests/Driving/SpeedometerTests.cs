@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overtake.Game.Driving;
+using Overtake.Game.Foundation;
 using Overtake.Platform.Core;
 using Overtake.Platform.UI;
 using Overtake.Platform.Vehicles;
@@ -147,9 +148,12 @@ public sealed class SpeedometerTests : RunFixture
 
     private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 
+    /// <summary>Another copy of a game car, parked: its player handler is off, so it never takes over as the player's car.</summary>
     private static VehicleController Parked(Vector3 at)
     {
-        VehicleController v = Overtake.Game.Scenes.TestTrackScene.BuildCar(at);
+        GameObject copy = EngineObject.Instantiate(Resources.Load(CarIdentity.TemplatePath(CarName(1)))!, at, Quaternion.Identity);
+        copy.GetComponent<KP_PlayerHandler>()!.Enabled = false;
+        VehicleController v = copy.GetComponent<VehicleController>()!;
         v.canControl = false;
         return v;
     }

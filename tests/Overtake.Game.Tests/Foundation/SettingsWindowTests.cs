@@ -1,6 +1,7 @@
 using System.Globalization;
 using Overtake.Game.Foundation;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Menu;
 using Overtake.Platform.Core;
 using Overtake.Platform.Display;
 using Overtake.Platform.Localisation;

@@ -1,6 +1,8 @@
 using Overtake.Game.Foundation;
 using Overtake.Game.Garage;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Menu;
+using Overtake.Game.Templates.Maps;
 using Overtake.Platform.Core;
 using Overtake.Platform.Persistence;
 

@@ -1,11 +1,13 @@
 using Overtake.Game.Foundation;
 using Overtake.Game.Garage;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Menu;
 using Overtake.Platform.Core;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.UI;
 using Overtake.Platform.Vehicles;
+using Overtake.Sandbox.UI;
 
 namespace Overtake.Game.Tests.Garage;
 

@@ -135,7 +135,7 @@ public sealed class DailyRewardTests : MenuFixture
         Assert.True(RunUntil(() => panel.ActiveSelf));
         Assert.True(Logs.Contains("Day In Row -> 1"));
         Assert.Equal(Game.Monetisation.Game.Today, Glue.backGround[0].Color);
-        Assert.All(Glue.backGround.Skip(1), t => Assert.Equal(Overtake.Game.Scenes.MenuMonetisation.TileColor, t.Color));
+        Assert.All(Glue.backGround.Skip(1), t => Assert.Equal(Overtake.Game.Scenes.Menu.MenuMonetisation.TileColor, t.Color));
         Assert.Equal(Last, Storage.GetInt(TimeKey));
 
         int before = Balance;
@@ -158,7 +158,7 @@ public sealed class DailyRewardTests : MenuFixture
         Assert.Equal(7, tiles.Length);
         Assert.All(tiles.Take(3), t => Assert.Equal(Game.Monetisation.Game.Claimed, t.Color));
         Assert.Equal(Game.Monetisation.Game.Today, tiles[3].Color);
-        Assert.All(tiles.Skip(4), t => Assert.Equal(Overtake.Game.Scenes.MenuMonetisation.TileColor, t.Color));
+        Assert.All(tiles.Skip(4), t => Assert.Equal(Overtake.Game.Scenes.Menu.MenuMonetisation.TileColor, t.Color));
 
         int before = Balance;
         Glue.clam!.Press();

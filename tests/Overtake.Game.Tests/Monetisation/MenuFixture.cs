@@ -1,13 +1,14 @@
 using Overtake.Game.Foundation;
 using Overtake.Game.Monetisation;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Menu;
 using Overtake.Game.Services;
 using Overtake.Game.Tests.Garage;
-using Overtake.Game.Tools;
 using Overtake.Platform.Ads;
 using Overtake.Platform.Config;
 using Overtake.Platform.Core;
 using Overtake.Platform.UI;
+using Overtake.Sandbox.Steps;
 
 namespace Overtake.Game.Tests.Monetisation;
 

@@ -1,5 +1,6 @@
 using Overtake.Game.Monetisation;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Menu;
 using Overtake.Game.Services;
 using Overtake.Platform.Core;
 

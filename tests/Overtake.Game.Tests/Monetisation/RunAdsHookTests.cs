@@ -1,6 +1,7 @@
 using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Run;
 using Overtake.Game.Services;
 using Overtake.Game.Tests.Driving;
 using Overtake.Platform.Ads;

@@ -3,6 +3,9 @@ using Overtake.Game.Services;
 using Overtake.Platform.Config;
 using Overtake.Platform.Core;
 using Overtake.Platform.UI;
+using Overtake.Sandbox;
+using Overtake.Sandbox.Scenes;
+using Overtake.Sandbox.UI;
 
 namespace Overtake.Game.Tests.Scenes;
 
@@ -11,12 +14,12 @@ public sealed class AdsDemoSceneTests : GameTestScope
     public AdsDemoSceneTests()
     {
         AppConfig.Set(ConfigKeys.AdsLoadSeconds, 0.1);
-        GameScenes.RegisterAll();
+        SandboxScenes.RegisterAll();
     }
 
     public override void Dispose()
     {
-        Environment.SetEnvironmentVariable(AdsDemoScene.StateVariable, null);
+        AdsDemoScene.StartState = null;
         base.Dispose();
     }
 
@@ -65,7 +68,7 @@ public sealed class AdsDemoSceneTests : GameTestScope
     [InlineData("store")]
     public void TheEnvironmentVariableOpensAState(string state)
     {
-        Environment.SetEnvironmentVariable(AdsDemoScene.StateVariable, state);
+        AdsDemoScene.StartState = state;
         ServiceOverlays overlays = Open();
         Step(3);
         Assert.Equal(state == "banner", overlays.Ads.IsBannerShown);

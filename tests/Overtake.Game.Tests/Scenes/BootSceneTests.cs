@@ -1,7 +1,11 @@
 using Overtake.Game.Foundation;
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Boot;
+using Overtake.Game.Scenes.Menu;
 using Overtake.Game.Services;
 using Overtake.Platform.Core;
+using Overtake.Sandbox;
+using Overtake.Sandbox.Scenes;
 
 namespace Overtake.Game.Tests.Scenes;
 
@@ -37,7 +41,7 @@ public sealed class BootSceneTests : GameTestScope
     [Fact]
     public void ASceneAskedForOnTheCommandLineOpensRightAfterTheManagersWoke()
     {
-        GameScenes.RegisterAll();
+        SandboxScenes.RegisterAll();
         StartGameManager.SceneOverride = DemoScene.Name;
         SceneLoader.LoadSceneNow(BootScene.Name);
         Step(2);

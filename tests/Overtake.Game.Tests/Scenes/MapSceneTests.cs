@@ -1,14 +1,16 @@
 using System.Numerics;
+using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Garage;
 using Overtake.Game.Scenes;
-using Overtake.Game.Tools;
+using Overtake.Game.Templates.Maps;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.Physics;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.Splines;
+using Overtake.Sandbox.Fixtures;
 
 namespace Overtake.Game.Tests.Scenes;
 

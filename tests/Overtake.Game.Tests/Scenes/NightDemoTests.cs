@@ -1,6 +1,8 @@
 using Overtake.Game.Scenes;
 using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;
+using Overtake.Sandbox;
+using Overtake.Sandbox.Scenes;
 
 namespace Overtake.Game.Tests.Scenes;
 
@@ -11,7 +13,7 @@ public sealed class NightDemoTests : IDisposable
     public NightDemoTests()
     {
         Engine.Reset();
-        GameScenes.RegisterAll();
+        SandboxScenes.RegisterAll();
     }
 
     public void Dispose() => Engine.Reset();

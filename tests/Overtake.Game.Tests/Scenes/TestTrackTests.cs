@@ -3,6 +3,8 @@ using Overtake.Game.Scenes;
 using Overtake.Platform.Core;
 using Overtake.Platform.Input;
 using Overtake.Platform.Vehicles;
+using Overtake.Sandbox;
+using Overtake.Sandbox.Scenes;
 
 namespace Overtake.Game.Tests.Scenes;
 
@@ -13,7 +15,7 @@ public sealed class TestTrackTests : IDisposable
     public TestTrackTests()
     {
         Engine.Reset();
-        GameScenes.RegisterAll();
+        SandboxScenes.RegisterAll();
     }
 
     public void Dispose() => Engine.Reset();

@@ -1,6 +1,9 @@
 using Overtake.Game.Scenes;
 using Overtake.Platform.Core;
 using Overtake.Platform.UI;
+using Overtake.Sandbox;
+using Overtake.Sandbox.Scenes;
+using Overtake.Sandbox.UI;
 
 namespace Overtake.Game.Tests.Scenes;
 
@@ -12,7 +15,7 @@ public sealed class WidgetsSceneTests : IDisposable
     {
         Engine.Reset();
         Canvas.SetScreenSize(1280, 720);
-        GameScenes.RegisterAll();
+        SandboxScenes.RegisterAll();
     }
 
     public void Dispose()

@@ -6,6 +6,7 @@ using Overtake.Platform.Config;
 using Overtake.Platform.Core;
 using Overtake.Platform.Store;
 using Overtake.Platform.UI;
+using Overtake.Sandbox.UI;
 
 namespace Overtake.Game.Tests.Services;
 

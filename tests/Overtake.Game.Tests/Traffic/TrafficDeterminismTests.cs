@@ -1,9 +1,10 @@
 using Overtake.Game.Scenes;
+using Overtake.Game.Scenes.Run;
 using Overtake.Game.Templates;
-using Overtake.Game.Tools;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
 using Overtake.Platform.Randomness;
+using Overtake.Sandbox.Fixtures;
 using Random = Overtake.Platform.Randomness.Random;
 
 namespace Overtake.Game.Tests.Traffic;

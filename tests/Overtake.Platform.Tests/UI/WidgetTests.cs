@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overtake.Platform.Core;
 using Overtake.Platform.UI;
+using Overtake.Sandbox.UI;
 
 namespace Overtake.Platform.Tests.UI;
 

@@ -1,0 +1,144 @@
+using System.Collections;
+using System.Globalization;
+using Overtake.Game.Driving;
+using Overtake.Platform.Core;
+using Overtake.Platform.UI;
+using Overtake.Sandbox.UI;
+
+namespace Overtake.Sandbox.Steps;
+
+/// <summary>
+/// Plays a short list of steps in the window, as a player would, for smoke tests and for people who want to
+/// watch a flow: the environment variable OVERTAKE_STEPS holds steps separated by ';':
+/// "wait S" (seconds), "until PATH" (an active object whose path ends with PATH), "press PATH" (clicks the
+/// centre of an active, interactable button or toggle through the real pointer path), "crash" (ends the player's
+/// run), "shot FILE" (saves the window as a PNG) and "quit". A step that waits gives up after 90 s with an
+/// error and the game quits. Example:
+/// OVERTAKE_STEPS="press FreeMoneyButton; wait 16; shot /tmp/ad.png; press AdScreen/Card/Close; quit".
+/// </summary>
+public sealed class DemoSteps : Behaviour
+{
+    public const string Variable = "OVERTAKE_STEPS";
+    public const float StepTimeout = 90f;
+
+    private readonly List<string[]> steps = new();
+
+    /// <summary>The file the window host should save the next drawn frame to; cleared when it is saved.</summary>
+    public static string? PendingShot { get; private set; }
+
+    /// <summary>Reads the steps and keeps a player of them alive across scene loads; false when there are none.</summary>
+    public static bool Install(string? script)
+    {
+        if (string.IsNullOrWhiteSpace(script))
+        {
+            return false;
+        }
+
+        var parsed = new List<string[]>();
+        foreach (string raw in script.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            string[] parts = raw.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            string verb = parts[0].ToLowerInvariant();
+            bool needsArgument = verb is "wait" or "until" or "press" or "shot";
+            if (verb is not ("wait" or "until" or "press" or "shot" or "crash" or "quit") || needsArgument != (parts.Length == 2)
+                || (verb == "wait" && !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _)))
+            {
+                Log.Error($"{Variable}: cannot read the step '{raw}'");
+                return false;
+            }
+
+            parsed.Add(parts.Length == 2 ? new[] { verb, parts[1] } : new[] { verb });
+        }
+
+        var go = new GameObject("DemoSteps");
+        DontDestroyOnLoad(go);
+        go.AddComponent<DemoSteps>().steps.AddRange(parsed);
+        return true;
+    }
+
+    /// <summary>The window host saved the pending picture.</summary>
+    public static void ShotSaved() => PendingShot = null;
+
+    /// <summary>The path of an object from its root, names joined by '/'.</summary>
+    public static string PathOf(Transform t) => t.Parent == null ? t.GameObject.Name : PathOf(t.Parent) + "/" + t.GameObject.Name;
+
+    private static bool Matches(Transform t, string path)
+    {
+        string full = PathOf(t);
+        return full == path || full.EndsWith("/" + path, StringComparison.Ordinal);
+    }
+
+    protected override void Start() => StartCoroutine(Play());
+
+    private IEnumerator Play()
+    {
+        foreach (string[] step in steps)
+        {
+            Log.Info("steps: " + string.Join(' ', step));
+            float deadline = Time.RealtimeSinceStartup + StepTimeout;
+            switch (step[0])
+            {
+                case "wait":
+                    float until = Time.RealtimeSinceStartup + float.Parse(step[1], CultureInfo.InvariantCulture);
+                    yield return new WaitUntil(() => Time.RealtimeSinceStartup >= until);
+                    break;
+                case "until":
+                    yield return new WaitUntil(() => Find(step[1]) != null || Time.RealtimeSinceStartup > deadline);
+                    if (Find(step[1]) == null)
+                    {
+                        Fail($"no active object '{step[1]}'");
+                        yield break;
+                    }
+
+                    break;
+                case "press":
+                    yield return new WaitUntil(() => FindButton(step[1]) != null || Time.RealtimeSinceStartup > deadline);
+                    if (FindButton(step[1]) is not { } button)
+                    {
+                        Fail($"no active, interactable button '{step[1]}'");
+                        yield break;
+                    }
+
+                    UiTestDriver.Click(button);
+                    break;
+                case "crash":
+                    yield return new WaitUntil(() => Player() != null || Time.RealtimeSinceStartup > deadline);
+                    if (Player() is not { } player)
+                    {
+                        Fail("no player's car to crash");
+                        yield break;
+                    }
+
+                    player.GameOver();
+                    break;
+                case "shot":
+                    PendingShot = step[1];
+                    yield return new WaitUntil(() => PendingShot == null);
+                    break;
+                case "quit":
+                    Engine.Quit();
+                    yield break;
+            }
+
+            // One frame between steps, so what a step did is drawn before the next acts.
+            yield return null;
+        }
+
+        Log.Info("steps: done");
+    }
+
+    private static void Fail(string why)
+    {
+        Log.Error("steps: " + why + $" within {StepTimeout} s");
+        Engine.Quit();
+    }
+
+    private static Transform? Find(string path) =>
+        FindObjectsByType<Transform>().FirstOrDefault(t => t.GameObject.ActiveInHierarchy && Matches(t, path));
+
+    private static Selectable? FindButton(string path) =>
+        FindObjectsByType<Selectable>().FirstOrDefault(b => b.IsInteractable() && Matches(b.Transform, path));
+
+    private static KP_PlayerHandler? Player() =>
+        FindObjectsByType<KP_PlayerHandler>().FirstOrDefault(p => p.Enabled && !p.crashed && p.IsActiveAndEnabled);
+}
