@@ -148,6 +148,32 @@ public sealed class HostileInputTests : IAsyncLifetime
         Assert.NotEmpty(await BackendFixture.Read(player, "editorAPI/getDonateItems/", new { }));
     }
 
+    [Fact]
+    public async Task Random_bodies_on_every_path_never_get_a_server_error()
+    {
+        string before = backend.Snapshot();
+        string[] paths = ["api/login", "api/register", "api/read/donate/check/", "api/read/editorAPI/getDonateItems/", "api/update/donate/addingPurchases/", "pay.php", "pay/" + new string('a', 32)];
+        string[] pieces = ["{", "}", "[", "]", "\"", ":", ",", "record", "fields", "id", "pay_status", "3", "-1", "1e999", "null", "true", "\\u0000", "'", ";", "=", "&", "%", "\u00ff", "𝄞", "  "];
+        var random = new Random(18);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 600 && clock.Elapsed < TimeSpan.FromSeconds(30); i++)
+        {
+            var text = new StringBuilder();
+            int count = random.Next(0, 30);
+            for (int k = 0; k < count; k++)
+            {
+                text.Append(pieces[random.Next(pieces.Length)]);
+            }
+
+            string path = paths[i % paths.Length];
+            string type = i % 3 == 0 ? "application/x-www-form-urlencoded" : "application/json";
+            HttpResponseMessage reply = await player.PostAsync(path, new StringContent(text.ToString(), Encoding.UTF8, type));
+            Assert.True((int)reply.StatusCode < 500, $"{path} answered {(int)reply.StatusCode} to: {text}");
+        }
+
+        Assert.Equal(before, backend.Snapshot());
+    }
+
     private HttpClient Forged()
     {
         HttpClient client = backend.App();
