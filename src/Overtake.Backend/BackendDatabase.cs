@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Overtake.Backend;
@@ -13,7 +14,13 @@ public sealed class BackendDatabase
     public const string FileName = "backend.db";
     public const int SchemaVersion = 1;
 
+    private const int MaxIdle = 64;
+
     private readonly string connectionString;
+
+    // Open connections kept for the next request, their pragmas already set.
+    private readonly ConcurrentBag<PooledConnection> idle = new();
+    private volatile bool closed;
 
     public BackendDatabase(string directory)
     {
@@ -24,7 +31,7 @@ public sealed class BackendDatabase
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
-            Pooling = true,
+            Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
     }
@@ -41,14 +48,41 @@ public sealed class BackendDatabase
         (11, "1000000_money", 799, "1 000 000 coins", "1 000 000 coins for cars and tuning"),
     ];
 
+    /// <summary>An open connection; disposing it hands it back for the next caller.</summary>
     public SqliteConnection Open()
     {
-        var connection = new SqliteConnection(connectionString);
+        if (idle.TryTake(out PooledConnection? reused))
+        {
+            return reused;
+        }
+
+        var connection = new PooledConnection(this, connectionString);
         connection.Open();
         using SqliteCommand pragma = connection.CreateCommand();
         pragma.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 10000;";
         pragma.ExecuteNonQuery();
         return connection;
+    }
+
+    /// <summary>Closes every kept connection; later ones close when they are handed back.</summary>
+    public void Close()
+    {
+        closed = true;
+        while (idle.TryTake(out PooledConnection? c))
+        {
+            c.CloseForGood();
+        }
+    }
+
+    private void GiveBack(PooledConnection connection)
+    {
+        if (closed || connection.State != System.Data.ConnectionState.Open || idle.Count >= MaxIdle)
+        {
+            connection.CloseForGood();
+            return;
+        }
+
+        idle.Add(connection);
     }
 
     /// <summary>Creates or upgrades the schema and seeds the donate items that are missing.</summary>
@@ -124,5 +158,35 @@ public sealed class BackendDatabase
         using SqliteCommand command = c.CreateCommand();
         command.CommandText = sql;
         return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A connection that goes back to the database's idle set when disposed, instead of closing.</summary>
+    private sealed class PooledConnection : SqliteConnection
+    {
+        private readonly BackendDatabase owner;
+        private bool forGood;
+
+        public PooledConnection(BackendDatabase owner, string connectionString)
+            : base(connectionString)
+        {
+            this.owner = owner;
+        }
+
+        public void CloseForGood()
+        {
+            forGood = true;
+            Dispose();
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (forGood || !disposing)
+            {
+                base.Dispose(disposing);
+                return;
+            }
+
+            owner.GiveBack(this);
+        }
     }
 }

@@ -107,11 +107,13 @@ public sealed class BackendHost : IAsyncDisposable
     public async Task StopAsync()
     {
         await app.StopAsync();
+        Database.Close();
     }
 
     public async ValueTask DisposeAsync()
     {
         await app.DisposeAsync();
+        Database.Close();
     }
 
     internal static Task WriteError(HttpContext context, int status, string reason)
