@@ -213,7 +213,7 @@ internal static partial class RestApi
         IHeaderDictionary h = context.Request.Headers;
         if (!Same(h["X-App-Id"].ToString(), state.Options.AppId) || !Same(h["X-Api-Key"].ToString(), state.Options.ApiKey) || !Same(h["X-Client-Key"].ToString(), state.Options.ClientKey))
         {
-            throw new ClientError(401, "unknown application id or keys");
+            throw new ClientError(403, "unknown application id or keys");
         }
     }
 

@@ -152,7 +152,16 @@ public sealed class BackendClient : IEngineService
             if (r.Result != WebRequestResult.Success)
             {
                 string reason = answer?["error"] is JsonValue e && e.TryGetValue(out string? text) ? text : r.Error;
-                Log.Warning($"Backend: {path} failed: {reason}");
+
+                // A refused login is how a new device learns that it has to register first.
+                if (r.ResponseCode == 401 && path == "api/login")
+                {
+                    Log.Info($"Backend: {path} refused: {reason}");
+                }
+                else
+                {
+                    Log.Warning($"Backend: {path} failed: {reason}");
+                }
 
                 // A session the server no longer knows: log in again next time.
                 if (r.ResponseCode == 401 && withSession)
