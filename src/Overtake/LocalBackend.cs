@@ -7,18 +7,17 @@ using Overtake.Platform.Core;
 namespace Overtake;
 
 /// <summary>
-/// Hosts the makers' backend inside the game when the settings point at the default local address and
-/// nothing answers there, so the daily reward's time and the donate shop work on a fresh machine with the
-/// one play command. A backend already running there (the server, or another window) is used instead.
+/// Hosts the makers' backend inside the game when its address in the settings is on this machine (by
+/// default http://127.0.0.1:5000/) and nothing answers there, so the daily reward's time and the donate
+/// shop work on a fresh machine with the one play command. A backend already running there (the server,
+/// or another window) is used instead; an address on another host is left alone.
 /// </summary>
 internal static class LocalBackend
 {
     public static BackendHost? StartIfNeeded(string dataDir)
     {
-        var local = new Uri(ConfigKeys.DefaultBackendUrl);
-        bool wanted = new[] { ConfigKeys.BackendUrl, ConfigKeys.PaymentScriptUrl, ConfigKeys.ServerUri }
-            .Any(key => Uri.TryCreate(AppConfig.GetString(key), UriKind.Absolute, out Uri? u) && u.Host == local.Host && u.Port == local.Port);
-        if (!wanted)
+        var local = new Uri(AppConfig.GetString(ConfigKeys.BackendUrl));
+        if (local.Scheme != Uri.UriSchemeHttp || !System.Net.IPAddress.TryParse(local.Host, out System.Net.IPAddress? ip) || !System.Net.IPAddress.IsLoopback(ip))
         {
             return null;
         }
@@ -35,7 +34,7 @@ internal static class LocalBackend
             BackendHost host = BackendHost.StartAsync(new BackendOptions
             {
                 DataDirectory = Path.Combine(dataDir, "backend"),
-                Url = ConfigKeys.DefaultBackendUrl,
+                Url = $"http://{local.Host}:{local.Port}/",
                 AppId = AppConfig.GetString(ConfigKeys.BackendAppId),
                 ApiKey = AppConfig.GetString(ConfigKeys.BackendApiKey),
                 ClientKey = AppConfig.GetString(ConfigKeys.BackendClientKey),

@@ -116,6 +116,48 @@ public sealed class DonateSmokeTests : IAsyncLifetime
         Assert.True(Count(window, (r, g, b) => r > 220 && g > 180 && b < 110) > 1500, "no gold prices in the donate window");
     }
 
+    [Fact]
+    public void With_nothing_answering_at_its_local_backend_address_the_game_hosts_the_backend_itself()
+    {
+        // The settings name a free port on this machine, as the default names 127.0.0.1:5000.
+        int port = LoopbackEndpoint.FreePort();
+        string local = $"http://127.0.0.1:{port}/";
+        string config = Path.Combine(dir, "config");
+        Directory.CreateDirectory(config);
+        File.WriteAllText(Path.Combine(config, "settings.json"), JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["backendUrl"] = local,
+            ["paymentScriptUrl"] = local + "pay.php",
+            ["serverUri"] = local + "api/time",
+            ["internetCheckUrl"] = $"http://127.0.0.1:{LoopbackEndpoint.FreePort()}/",
+        }));
+
+        string steps = string.Join("; ",
+            "until DailyRewardPanel/Card",
+            "press UpdatePanel/Card/Close",
+            "wait 0.5",
+            "press DailyRewardPanel/Card/Claim",
+            "wait 1",
+            "press TabStore",
+            "wait 1",
+            "press DonateButton",
+            "until Slot_7/Donate_7",
+            "wait 0.5",
+            Shot("hosted-donate-window.png"),
+            "quit");
+        (int code, string output) = GameProcess.Run(dir, ["--scene", "Menu", "--data-dir", Data], new Dictionary<string, string> { ["OVERTAKE_STEPS"] = steps });
+        Assert.True(code == 0, $"exit {code}\n{output}");
+        string log = File.ReadAllText(Path.Combine(Data, "overtake.log"));
+        Assert.Contains("steps: quit", log);
+        Assert.DoesNotContain("[error]", log);
+
+        // Check: hosted at the settings' address; the daily reward got its time and the shop its prices from it.
+        Assert.Contains($"makers' backend: hosted in the game at {local}", log);
+        Assert.Contains("Day In Row -> 1", log);
+        Assert.Contains("ok ok", log);
+        Assert.True(File.Exists(Path.Combine(Data, "backend", BackendDatabase.FileName)));
+    }
+
     private string? WaitingKey()
     {
         string file = Path.Combine(dir, "backend", BackendDatabase.FileName);
