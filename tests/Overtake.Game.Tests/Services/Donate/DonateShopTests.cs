@@ -1,7 +1,9 @@
 using Overtake.Game.Services;
 using Overtake.Game.Services.Donate;
+using Overtake.Platform.Core;
 using Overtake.Platform.Device;
 using Overtake.Platform.Persistence;
+using Overtake.Platform.UI;
 
 namespace Overtake.Game.Tests.Services.Donate;
 
@@ -142,5 +144,40 @@ public sealed class DonateShopTests : DonateShopFixture
         Assert.True(AdsManager.instance!.off_ads);
         Assert.False(Donate.items[0].Transform.Parent!.GameObject.ActiveSelf);
         Assert.True(Logs.Contains("Ads are off"), "Ads are off");
+    }
+
+    [Fact]
+    public void Generated_rows_are_cloned_from_the_template_and_pay_with_the_default_address_without_the_email_window()
+    {
+        PurchaseManager? shop = null;
+        Build(_ =>
+        {
+            var list = new GameObject("List");
+            var template = new GameObject("Template", list.Transform);
+            item_donate_UI sample = template.AddComponent<item_donate_UI>();
+            sample.nameDonate = template.AddComponent<Label>();
+            sample.priceDonate = new GameObject("Price", template.Transform).AddComponent<Label>();
+            sample.button_purchase = new GameObject("Buy", template.Transform).AddComponent<Button>();
+            template.SetActive(false);
+            var email = new GameObject("EmailWindow");
+            email.SetActive(false);
+            shop = new GameObject("PurchaseManager").AddComponent<PurchaseManager>();
+            shop.generateItems = true;
+            shop.ui = new UIManager { sample_item = sample };
+            shop.ui_email = email.AddComponent<EmailEnter>();
+            shop.defaultEmail = "default@example.org";
+        });
+        item_donate_UI[] rows() => EngineObject.FindObjectsByType<item_donate_UI>(false).Where(r => r.item.id != 0).OrderBy(r => r.item.id).ToArray();
+        Assert.True(RunUntil(() => rows().Length == 5), "no generated rows");
+
+        item_donate_UI nine = rows()[2];
+        Assert.Equal("150 000 coins", nine.nameDonate!.Text);
+        Assert.Equal(PurchaseManager.GeneratedPricePrefix + "199 RUB", nine.priceDonate!.Text);
+        Assert.Equal("List", nine.Transform.Parent!.GameObject.Name);
+
+        nine.button_purchase!.OnClick.Invoke();
+        Assert.True(RunUntil(() => Opened.Count == 1));
+        Assert.False(shop!.ui_email!.Shown());
+        Assert.Equal("default@example.org", Query("SELECT email FROM Donats_list WHERE item_id = 9"));
     }
 }
