@@ -41,6 +41,9 @@ public sealed class NewTrafficManager : Behaviour
     public bool online;
     public float contsDistAiMy = 40f;
 
+    /// <summary>Traffic passes run so far, each counted when its job's result has been used.</summary>
+    public int PassesRun { get; private set; }
+
     private static readonly int[] LatticeSlots = { -6, -5, -4, -3, 3, 4, 5, 6 };
 
     private readonly RaycastBatch rays = new(64);
@@ -415,6 +418,7 @@ public sealed class NewTrafficManager : Behaviour
             nearestT.Dispose();
             dist.Dispose();
             owner.UpdateTraffic(t);
+            owner.PassesRun++;
             return Finish();
         }
 

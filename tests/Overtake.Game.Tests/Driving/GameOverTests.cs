@@ -206,9 +206,10 @@ public sealed class GameOverTests : PlayerCarFixture
     }
 
     [Theory]
-    [InlineData(200, true)]
-    [InlineData(503, false)]
-    public void TheCheckIsAHeadRequestToTheSettingAgainstALocalListener(int status, bool online)
+    [InlineData(200, true, 10, 10)]
+    [InlineData(503, false, 10, 3)]
+    [InlineData(503, false, 11, 3)] // a third is divided down, never rounded up
+    public void TheCheckIsAHeadRequestToTheSettingAgainstALocalListener(int status, bool online, int total, int paid)
     {
         using var listener = new HttpListener();
         int port = ClosedPort();
@@ -228,9 +229,9 @@ public sealed class GameOverTests : PlayerCarFixture
         Assert.Equal("HEAD", method);
         Assert.Equal(online, Car.interent);
         int before = Money;
-        Car.scoresCategory[3] = 10f;
+        Car.scoresCategory[3] = total;
         Car.GameOver();
-        Assert.Equal(before + (online ? 10 : 3), Money);
+        Assert.Equal(before + paid, Money);
         Assert.Equal(!online, Hud.gameOver.notInternet!.ActiveSelf);
         listener.Stop();
     }

@@ -165,8 +165,9 @@ public sealed class MapSceneTests : GameTestScope
 
         for (int second = 0; second < 40; second++)
         {
-            run.Seconds(1f);
-            // Cars placed in this frame's pass have not driven to their slot yet; look at the others.
+            // Check right after each pass, however many frames its job took on a busy machine.
+            StepPastTheNextPass(run, second);
+            // Only cars standing on their slot count; a car a pass placed drives there in the step after it.
             BotAI[] active = run.Cars.Where(c => c.GameObject.ActiveSelf && OnItsSlot(run, c)).ToArray();
             Vector3 player = run.Traffic.player!.Position;
             foreach (BotAI car in active)
@@ -203,6 +204,27 @@ public sealed class MapSceneTests : GameTestScope
         }
 
         Assert.InRange(run.ActiveCars, 8, 39);
+    }
+
+    /// <summary>
+    /// Steps until the next traffic pass has used its job's result, then on until a step lands no pass: the cars
+    /// a pass places take their slots in the step after it.
+    /// </summary>
+    private static void StepPastTheNextPass(MapTestFixture run, int second)
+    {
+        int before = run.Traffic.PassesRun;
+        Assert.True(run.Host.Until(() => run.Traffic.PassesRun > before), $"no traffic pass landed at {second} s");
+        for (int steps = 0; steps < 10; steps++)
+        {
+            int landed = run.Traffic.PassesRun;
+            run.Steps(1);
+            if (run.Traffic.PassesRun == landed)
+            {
+                return;
+            }
+        }
+
+        Assert.Fail($"traffic passes kept landing at {second} s");
     }
 
     private static bool OnItsSlot(MapTestFixture run, BotAI car)

@@ -148,6 +148,38 @@ public sealed class NewTrafficManagerTests : TrafficScope
         }
     }
 
+    /// <summary>
+    /// Clock × speed products a float cannot hold: the phase is the remainder of the single-precision product, as
+    /// every device computes it. 1234.5678 s × 13.7 m/s is 16913.578125 in single precision (16913.5779… exactly),
+    /// so a = 913.578125 m; with the sample at 1000 m: b = 86, d = 2, e = 2, base = 993.578125 m. 987.65 s × 21.3 m/s
+    /// is 21036.9453125 (21036.9448… exactly), so a = 1036.9453125 m; at 1500 m: b = 463, d = 11, e = 11,
+    /// base = 1476.9453125 m.
+    /// </summary>
+    [Theory]
+    [InlineData(1234.5678f, 13.7f, 1000f, 2, 993.578125f)]
+    [InlineData(987.65f, 21.3f, 1500f, 11, 1476.9453125f)]
+    public void LatticePhaseIsTheRemainderOfTheSinglePrecisionProduct(float clock, float speed, float nearestT, int expectedE, float expectedBase)
+    {
+        NewTrafficManager m = LatticeExample(out Lane lane);
+        m.serverTime = clock;
+        lane.bots[0].speed = speed;
+        m.GenBotsForLane(lane, nearestT);
+
+        var expected = new Dictionary<int, float>();
+        foreach (int i in FilledSlots)
+        {
+            int idx = (expectedE + i + 13) % 13;
+            if (Noise.Perlin(0.5f, idx * 0.5f) > 0.3f)
+            {
+                expected[idx] = expectedBase + (40f * i);
+            }
+        }
+
+        var placed = lane.bots.Select((b, idx) => (b, idx)).Where(x => x.b.GameObject.ActiveSelf).ToDictionary(x => x.idx, x => x.b.completedDistance);
+        Assert.Equal(7, placed.Count);
+        Assert.Equal(expected.OrderBy(p => p.Key), placed.OrderBy(p => p.Key));
+    }
+
     [Fact]
     public void LatticeExampleValuesArePinned()
     {

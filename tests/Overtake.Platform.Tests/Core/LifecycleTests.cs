@@ -150,6 +150,34 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void EverythingDestroyedInAFrameIsGoneWhenItEnds()
+    {
+        Register("DestroyMany", _ =>
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                new GameObject("m" + i).AddComponent<Recorder>().Id = "m" + i;
+            }
+        });
+        SceneLoader.LoadSceneNow("DestroyMany");
+        host.Frame();
+        List<Recorder> all = EngineObject.FindObjectsByType<Recorder>();
+        Assert.Equal(5, all.Count);
+        foreach (Recorder r in all)
+        {
+            EngineObject.Destroy(r.GameObject);
+        }
+
+        host.Frame();
+        Assert.All(all, r => Assert.True(r.GameObject.IsDestroyed, $"{r.Id} is still there"));
+        Assert.Equal(5, Calls.Count(c => c.EndsWith(".OnDestroy", StringComparison.Ordinal)));
+
+        Calls.Clear();
+        host.Frame();
+        Assert.Empty(Calls);
+    }
+
+    [Fact]
     public void DontDestroyOnLoadSurvivesASceneSwitch()
     {
         SceneLoader.Register(90, "One", _ =>

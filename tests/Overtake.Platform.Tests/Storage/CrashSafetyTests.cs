@@ -8,6 +8,7 @@ namespace Overtake.Platform.Tests.Persistence;
 public sealed class CrashSafetyTests : IDisposable
 {
     private const int Keys = 300;
+    private const int Rounds = 12;
     private readonly TempDirectory dir = new();
 
     public CrashSafetyTests() => Engine.Reset();
@@ -19,10 +20,12 @@ public sealed class CrashSafetyTests : IDisposable
     {
         var random = new System.Random(1234);
         int previous = 0;
-        for (int round = 1; round <= 5; round++)
+        for (int round = 1; round <= Rounds; round++)
         {
-            // Step: run the saving child until it has saved a few times, then kill it at a random moment.
-            int lastReported = RunAndKill(waitForSaves: 5, extraMilliseconds: random.Next(0, 120));
+            // Step: run the saving child until it has saved a few times, then kill it: every other round at a
+            // random moment, the rounds between in the middle of a save, the moment a fault would show.
+            bool insideASave = round % 2 == 0;
+            int lastReported = RunAndKill(waitForSaves: 5, extraMilliseconds: random.Next(0, 120), insideASave);
             Assert.True(lastReported > previous, $"round {round}: the child reported no save");
 
             // Step: the store reads without error and holds one whole iteration.
@@ -54,7 +57,7 @@ public sealed class CrashSafetyTests : IDisposable
         return v.Int;
     }
 
-    private int RunAndKill(int waitForSaves, int extraMilliseconds)
+    private int RunAndKill(int waitForSaves, int extraMilliseconds, bool insideASave)
     {
         string child = Path.Combine(AppContext.BaseDirectory, "Overtake.PrefsChild.dll");
         var start = new ProcessStartInfo(DotnetHost())
@@ -98,6 +101,10 @@ public sealed class CrashSafetyTests : IDisposable
             bool started = enough.Wait(TimeSpan.FromSeconds(20));
             Assert.True(started, $"the child did not save in time: {errors}");
             Thread.Sleep(extraMilliseconds);
+            if (insideASave)
+            {
+                WaitForASaveInProgress(Volatile.Read(ref lastSaved));
+            }
         }
         finally
         {
@@ -107,6 +114,47 @@ public sealed class CrashSafetyTests : IDisposable
         }
 
         return Volatile.Read(ref lastSaved);
+    }
+
+    /// <summary>
+    /// Spins until a save is under way: its temporary file is there, or the store's file is shorter than the
+    /// whole save that was reported (a save written straight into it). Gives up after two seconds.
+    /// </summary>
+    private void WaitForASaveInProgress(int reported)
+    {
+        string file = Path.Combine(dir.Path, KeyValueStore.FileName);
+        string temp = file + ".tmp";
+        long whole = Length(file);
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < 2000)
+        {
+            if (File.Exists(temp))
+            {
+                return;
+            }
+
+            long now = Length(file);
+            if (now < whole)
+            {
+                return;
+            }
+
+            whole = now;
+        }
+
+        Assert.Fail($"no save was seen in progress after save {reported}");
+    }
+
+    private static long Length(string path)
+    {
+        try
+        {
+            return new FileInfo(path).Length;
+        }
+        catch (FileNotFoundException)
+        {
+            return 0;
+        }
     }
 
     private static string DotnetHost()

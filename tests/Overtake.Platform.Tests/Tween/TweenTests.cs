@@ -23,26 +23,28 @@ public sealed class TweenTests : IDisposable
         Tweens.To(() => box.Alpha, v => box.Alpha = v, end, duration);
 
     [Theory]
-    [InlineData(Ease.Linear)]
-    [InlineData(Ease.OutQuad)]
-    [InlineData(Ease.InOutCubic)]
-    [InlineData(Ease.InQuad)]
-    public void FadeReachesItsValueExactlyAtItsDurationAndNotBefore(Ease ease)
+    [InlineData(Ease.Linear, 0.2f, 0.7f)]
+    [InlineData(Ease.OutQuad, 0.2f, 0.7f)]
+    [InlineData(Ease.InOutCubic, 0.2f, 0.7f)]
+    [InlineData(Ease.InQuad, 0.2f, 0.7f)]
+    [InlineData(Ease.Linear, 1f, 0.2f)] // 1 + (0.2 - 1) rounds to another float than 0.2
+    [InlineData(Ease.OutQuad, 0.5f, 0.1f)]
+    public void FadeReachesItsValueExactlyAtItsDurationAndNotBefore(Ease ease, float start, float end)
     {
-        var box = new Box { Alpha = 0.2f };
+        var box = new Box { Alpha = start };
         int completions = 0;
-        Fade(box, 0.7f, 0.5f).SetEase(ease).OnComplete(() => completions++);
+        Fade(box, end, 0.5f).SetEase(ease).OnComplete(() => completions++);
 
         host.Frames(31);
-        Assert.NotEqual(0.7f, box.Alpha);
+        Assert.NotEqual(end, box.Alpha);
         Assert.Equal(0, completions);
 
         host.Frame(); // 32 frames = 0.5 s
-        Assert.Equal(0.7f, box.Alpha);
+        Assert.Equal(BitConverter.SingleToInt32Bits(end), BitConverter.SingleToInt32Bits(box.Alpha));
         Assert.Equal(1, completions);
 
         host.Frames(10);
-        Assert.Equal(0.7f, box.Alpha);
+        Assert.Equal(end, box.Alpha);
         Assert.Equal(1, completions);
         Assert.Equal(0, Tweens.Count);
     }
