@@ -30,7 +30,10 @@ public sealed class Sessions
         long expires = clock.GetUtcNow().Add(lifetime).ToUnixTimeSeconds();
         using SqliteConnection c = db.Open();
         using SqliteCommand insert = c.CreateCommand();
-        insert.CommandText = "INSERT INTO sessions (token_hash, user_id, expires) VALUES ($h, $u, $e)";
+
+        // The account's expired sessions go as it logs in again, so the table does not grow without end.
+        insert.CommandText = "DELETE FROM sessions WHERE user_id = $u AND expires <= $now; INSERT INTO sessions (token_hash, user_id, expires) VALUES ($h, $u, $e)";
+        insert.Parameters.AddWithValue("$now", clock.GetUtcNow().ToUnixTimeSeconds());
         insert.Parameters.AddWithValue("$h", hash);
         insert.Parameters.AddWithValue("$u", userId);
         insert.Parameters.AddWithValue("$e", expires);

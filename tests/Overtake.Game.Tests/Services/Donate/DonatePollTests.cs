@@ -173,7 +173,16 @@ public sealed class DonatePollTests : MenuFixture
             }
 
             string path = context.Request.Url!.AbsolutePath;
-            string body = await new StreamReader(context.Request.InputStream).ReadToEndAsync();
+            string body;
+            try
+            {
+                body = await new StreamReader(context.Request.InputStream).ReadToEndAsync();
+            }
+            catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
+            {
+                continue;
+            }
+
             lock (calls)
             {
                 calls.Add(path + " " + body);
@@ -188,10 +197,17 @@ public sealed class DonatePollTests : MenuFixture
                 _ => (404, """{"error":"no such path"}"""),
             };
             byte[] bytes = Encoding.UTF8.GetBytes(text);
-            context.Response.StatusCode = status;
-            context.Response.ContentType = "application/json";
-            await context.Response.OutputStream.WriteAsync(bytes);
-            context.Response.Close();
+            try
+            {
+                context.Response.StatusCode = status;
+                context.Response.ContentType = "application/json";
+                await context.Response.OutputStream.WriteAsync(bytes);
+                context.Response.Close();
+            }
+            catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
+            {
+                // The game gave up on the request (a test ending); the next one is served as usual.
+            }
         }
     }
 }
