@@ -16,6 +16,11 @@ internal static class LocalBackend
 {
     public static BackendHost? StartIfNeeded(string dataDir)
     {
+        if (!AppConfig.GetBool(ConfigKeys.HostBackend))
+        {
+            return null;
+        }
+
         var local = new Uri(AppConfig.GetString(ConfigKeys.BackendUrl));
         if (local.Scheme != Uri.UriSchemeHttp || !System.Net.IPAddress.TryParse(local.Host, out System.Net.IPAddress? ip) || !System.Net.IPAddress.IsLoopback(ip))
         {

@@ -54,6 +54,7 @@ public sealed class DonateSmokeTests : IAsyncLifetime
             ["paymentScriptUrl"] = backend.BaseAddress.AbsoluteUri + "pay.php",
             ["serverUri"] = closed,
             ["internetCheckUrl"] = closed,
+            ["hostBackend"] = false,
         }));
 
         // The player's browser: pays the order as soon as the game has placed it.

@@ -24,15 +24,9 @@ internal static class GameProcess
             start.ArgumentList.Add(a);
         }
 
-        // Keep the player's own settings file out of the tests, and the tests off whatever answers at the
-        // default local backend address (another game on this machine may host one there).
+        // Keep the player's own settings file out of the tests.
         string config = Path.Combine(workDir, "config");
-        if (!File.Exists(Path.Combine(config, "settings.json")))
-        {
-            Directory.CreateDirectory(config);
-            string closed = $"http://127.0.0.1:{Overtake.Tests.Shared.LoopbackEndpoint.FreePort()}/";
-            File.WriteAllText(Path.Combine(config, "settings.json"), $$"""{"backendUrl": "{{closed}}", "paymentScriptUrl": "{{closed}}pay.php", "serverUri": "{{closed}}api/time"}""");
-        }
+        TestSettings.WriteUnlessPresent(config);
 
         start.ArgumentList.Add("--config-dir");
         start.ArgumentList.Add(config);

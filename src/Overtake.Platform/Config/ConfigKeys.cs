@@ -22,6 +22,7 @@ public static partial class ConfigKeys
     public const string BackendClientKey = "backendClientKey";
     public const string PaymentScriptUrl = "paymentScriptUrl";
     public const string DonateEmail = "donateEmail";
+    public const string HostBackend = "hostBackend";
 
     /// <summary>Where the game looks for the makers' backend unless told otherwise; it hosts one here when none answers.</summary>
     public const string DefaultBackendUrl = "http://127.0.0.1:5000/";
@@ -60,6 +61,7 @@ public static partial class ConfigKeys
             new(BackendApiKey, "f3K9x2LmQ7vT4nB8cR1wZ6yH5jD0sA2e", "first security key sent to the makers' backend", v => ((string)v).Length > 0 ? null : "must not be empty"),
             new(BackendClientKey, "P4tW9qX2mN7bV1cZ", "second security key sent to the makers' backend", v => ((string)v).Length > 0 ? null : "must not be empty"),
             new(PaymentScriptUrl, DefaultBackendUrl + "pay.php", "payment script of the web donate shop: takes the form id, userid, email and answers the payment page's address", UrlRule),
+            new(HostBackend, true, "host the makers' backend in the game when backendUrl is an address on this machine and nothing answers there"),
             new(DonateEmail, "player@example.com", "e-mail address sent with a donation bought without the e-mail window"),
             new(ServerUri, "http://127.0.0.1:5000/api/time", "time endpoint of the daily reward: a GET answering a JSON object with the int member unixtime", UrlRule),
             new(SocialChannelUrl, string.Empty, "link of the game's social channel, opened by the menu's channel button; empty: the button is hidden", v => (string)v == string.Empty || IsHttpUrl((string)v) ? null : "must be empty or an http or https address"),
