@@ -1,6 +1,8 @@
 using System.Numerics;
 using Overtake.Platform.Rendering;
+using Overtake.Platform.Rendering.Commands;
 using Raylib_cs;
+using EngineMaterial = Overtake.Platform.Rendering.Material;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Overtake.Render;
@@ -9,7 +11,7 @@ namespace Overtake.Render;
 /// Brings the scene image to the window: a plain (scaling) copy when no effect is on, otherwise one
 /// full-window pass that smooths edges (on levels without MSAA), adds bloom, grades the colour and darkens the corners. Bloom is a bright pass
 /// into quarter size, a short chain of halvings, then the chain summed back up; every level is small, so
-/// software GL keeps up.
+/// software GL keeps up. Every full-window pass is a blit recorded into a command buffer and run at once.
 /// </summary>
 internal sealed class PostProcess : IDisposable
 {
@@ -121,6 +123,14 @@ internal sealed class PostProcess : IDisposable
         }
         """;
 
+    private static readonly int SceneId = ShaderProperties.PropertyToID("_SceneColor");
+    private static readonly int[] LevelIds = [ShaderProperties.PropertyToID("_BloomLevel0"), ShaderProperties.PropertyToID("_BloomLevel1"), ShaderProperties.PropertyToID("_BloomLevel2")];
+
+    private readonly CommandBufferRunner runner;
+    private readonly CommandBuffer buffer = new("Post-processing");
+    private readonly EngineMaterial copyMaterial = new("Hidden/Copy", "Copy");
+    private readonly EngineMaterial bloomMaterial = new("Hidden/Bloom", "Bloom");
+    private readonly EngineMaterial[] compositeMaterials = new EngineMaterial[4];
     private readonly Shader down;
     private readonly Shader up;
     private readonly int downTexel;
@@ -129,12 +139,17 @@ internal sealed class PostProcess : IDisposable
     private readonly int upTexel;
     private readonly Composite[] composites = new Composite[4];
     private readonly RenderTexture2D[] levels = new RenderTexture2D[MaxBloomLevels];
+    private readonly Action bindBloom;
+    private Composite? pendingComposite;
+    private RlTexture pendingBloom;
     private int levelCount;
     private int levelsForWidth;
     private int levelsForHeight;
 
-    public PostProcess()
+    public PostProcess(CommandBufferRunner runner)
     {
+        this.runner = runner;
+        bindBloom = () => Raylib.SetShaderValueTexture(pendingComposite!.Shader, pendingComposite.Bloom, pendingBloom);
         down = Raylib.LoadShaderFromMemory(null, DownSource);
         up = Raylib.LoadShaderFromMemory(null, UpSource);
         downTexel = Raylib.GetShaderLocation(down, "texel");
@@ -144,8 +159,11 @@ internal sealed class PostProcess : IDisposable
         for (int i = 0; i < composites.Length; i++)
         {
             composites[i] = new Composite((i & 1) != 0, (i & 2) != 0);
+            compositeMaterials[i] = new EngineMaterial("Hidden/Composite", "Composite " + i);
+            runner.Register(compositeMaterials[i], composites[i].Shader);
         }
 
+        runner.Register(bloomMaterial, down, up);
         IsValid = Raylib.IsShaderValid(down) && Raylib.IsShaderValid(up) && composites.All(c => c.IsValid);
     }
 
@@ -160,6 +178,8 @@ internal sealed class PostProcess : IDisposable
             return;
         }
 
+        runner.Bind(SceneId, scene.Resolved);
+        runner.Window = (windowWidth, windowHeight);
         RlTexture bloom = default;
         float bloomIntensity = 0f;
         bool bloomOn = fx.Bloom && EnsureLevels(scene.Width, scene.Height);
@@ -183,13 +203,15 @@ internal sealed class PostProcess : IDisposable
         float aspect = (float)windowWidth / Math.Max(1, windowHeight);
         Vector2 shape = new Vector2(aspect, 1f) / (new Vector2(aspect, 1f).Length() * 0.5f);
         Raylib.SetShaderValue(composite, c.VignetteShape, shape, ShaderUniformDataType.Vec2);
+        Raylib.EndShaderMode();
         if (bloomOn)
         {
-            Raylib.SetShaderValueTexture(composite, c.Bloom, bloom);
+            pendingComposite = c;
+            pendingBloom = bloom;
+            runner.BeforeDraw = bindBloom;
         }
 
-        DrawFlipped(scene.Color, windowWidth, windowHeight);
-        Raylib.EndShaderMode();
+        Blit(RenderTargetIdentifier.Named(SceneId), RenderTargetIdentifier.CameraTarget, compositeMaterials[(bloomOn ? 1 : 0) | (smoothEdges ? 2 : 0)], 0);
     }
 
     public void Dispose()
@@ -203,7 +225,7 @@ internal sealed class PostProcess : IDisposable
         }
     }
 
-    private static void Copy(SceneTarget scene, int windowWidth, int windowHeight)
+    private void Copy(SceneTarget scene, int windowWidth, int windowHeight)
     {
         if (GlExtra.Available)
         {
@@ -212,46 +234,52 @@ internal sealed class PostProcess : IDisposable
             return;
         }
 
-        DrawFlipped(scene.Color, windowWidth, windowHeight);
+        runner.Bind(SceneId, scene.Resolved);
+        runner.Window = (windowWidth, windowHeight);
+        Blit(RenderTargetIdentifier.Named(SceneId), RenderTargetIdentifier.CameraTarget, copyMaterial, 0);
     }
 
-    /// <summary>Render textures are stored bottom row first; a negative source height draws them upright.</summary>
-    private static void DrawFlipped(RlTexture texture, int width, int height) =>
-        Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, texture.Width, -texture.Height), new Rectangle(0f, 0f, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+    /// <summary>One full-target pass: recorded, then run straight away, with the uniforms already set.</summary>
+    private void Blit(RenderTargetIdentifier source, RenderTargetIdentifier destination, EngineMaterial material, int pass)
+    {
+        buffer.Clear();
+        buffer.BlitSRT(source, destination, material, pass);
+        buffer.Execute();
+    }
 
     private static void SetFloat(Shader shader, int loc, float value) => Raylib.SetShaderValue(shader, loc, value, ShaderUniformDataType.Float);
 
     private RlTexture Bloom(SceneTarget scene, float threshold)
     {
+        // Uniforms are set with the shader bound; the blit binds it again for its draw.
         Raylib.BeginShaderMode(down);
         SetFloat(down, downThreshold, threshold);
+        Raylib.EndShaderMode();
         RlTexture source = scene.Color;
+        int sourceId = SceneId;
         for (int i = 0; i < levelCount; i++)
         {
+            Raylib.BeginShaderMode(down);
             Raylib.SetShaderValue(down, downPrefilter, i == 0 ? 1 : 0, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(down, downTexel, new Vector2(1f / source.Width, 1f / source.Height), ShaderUniformDataType.Vec2);
-            Raylib.BeginTextureMode(levels[i]);
-            DrawFlipped(source, levels[i].Texture.Width, levels[i].Texture.Height);
-            Raylib.EndTextureMode();
+            Raylib.EndShaderMode();
+            Blit(RenderTargetIdentifier.Named(sourceId), RenderTargetIdentifier.Named(LevelIds[i]), bloomMaterial, 0);
             source = levels[i].Texture;
+            sourceId = LevelIds[i];
         }
 
-        Raylib.EndShaderMode();
-
         // Sum the chain back up: each level adds its blurred, smaller copy onto the next larger one.
-        Raylib.BeginShaderMode(up);
         Raylib.BeginBlendMode(BlendMode.Additive);
         for (int i = levelCount - 1; i > 0; i--)
         {
             RlTexture small = levels[i].Texture;
+            Raylib.BeginShaderMode(up);
             Raylib.SetShaderValue(up, upTexel, new Vector2(1f / small.Width, 1f / small.Height), ShaderUniformDataType.Vec2);
-            Raylib.BeginTextureMode(levels[i - 1]);
-            DrawFlipped(small, levels[i - 1].Texture.Width, levels[i - 1].Texture.Height);
-            Raylib.EndTextureMode();
+            Raylib.EndShaderMode();
+            Blit(RenderTargetIdentifier.Named(LevelIds[i]), RenderTargetIdentifier.Named(LevelIds[i - 1]), bloomMaterial, 1);
         }
 
         Raylib.EndBlendMode();
-        Raylib.EndShaderMode();
         return levels[0].Texture;
     }
 
@@ -275,6 +303,7 @@ internal sealed class PostProcess : IDisposable
             RenderTexture2D rt = Raylib.LoadRenderTexture(w, h);
             Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+            runner.Bind(LevelIds[levelCount], rt);
             levels[levelCount++] = rt;
             w /= 2;
             h /= 2;

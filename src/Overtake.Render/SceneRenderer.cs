@@ -2,6 +2,7 @@ using System.Numerics;
 using Overtake.Platform.Core;
 using Overtake.Platform.Display;
 using Overtake.Platform.Rendering;
+using Overtake.Platform.Rendering.Commands;
 using Raylib_cs;
 using EngineColor = Overtake.Platform.Core.Color;
 using EngineMaterial = Overtake.Platform.Rendering.Material;
@@ -50,6 +51,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly EngineMaterial fallbackMaterial = new("Lit", "Default");
     private readonly SceneTarget sceneTarget = new();
     private readonly PostProcess postProcess;
+    private readonly CommandBufferRunner runner;
     private ShadowMap shadowMap;
     private (int Width, int Height) renderSize;
     private RlMaterial litMaterial;
@@ -77,7 +79,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         depthMaterial.Shader = depthShader;
         GlExtra.Load();
         shadowMap = new ShadowMap(Quality.ShadowMapSize);
-        postProcess = new PostProcess();
+        runner = new CommandBufferRunner(textures, () => frame);
+        CommandBuffer.Executor = runner.Execute;
+        postProcess = new PostProcess(runner);
         if (!postProcess.IsValid)
         {
             Log.Error("the post-processing shaders did not compile; effects are off");
@@ -208,6 +212,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (RenderTexture.Reader == textures.Read)
         {
             RenderTexture.Reader = null;
+        }
+
+        if (CommandBuffer.Executor == runner.Execute)
+        {
+            CommandBuffer.Executor = null;
         }
 
         meshes.Dispose();

@@ -24,6 +24,9 @@ internal sealed class SceneTarget : IDisposable
 
     public Raylib_cs.Texture2D Color => resolved.Texture;
 
+    /// <summary>The resolved image as a render target, for passes that read it.</summary>
+    public RenderTexture2D Resolved => resolved;
+
     /// <summary>The framebuffer that holds <see cref="Color"/>.</summary>
     public uint Framebuffer => resolved.Id;
 

@@ -16,7 +16,7 @@ public static class WindowCapture
         byte* pixels = Rlgl.ReadScreenPixels(w, h);
         try
         {
-            PngEncoder.Save(path, w, h, new ReadOnlySpan<byte>(pixels, w * h * 4));
+            PngFile.Save(path, w, h, new ReadOnlySpan<byte>(pixels, w * h * 4));
             return (w, h);
         }
         finally

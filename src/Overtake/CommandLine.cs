@@ -19,6 +19,7 @@ public sealed class CommandLine
           --render-scale S    draw the 3D scene at S (0.1 to 1) of the window's size, whatever the settings say
           --no-bloom          skip bloom even where the scene's profile has it on
           --autodrive         the player's car drives itself along the road (for timing runs)
+          --tool NAME [...]   run a content tool headless and quit (the rest of the line is the tool's; --tool help lists them)
           --help              show this text
         """;
 
@@ -46,6 +47,11 @@ public sealed class CommandLine
 
     public bool AutoDrive { get; private set; }
 
+    /// <summary>A content tool to run instead of the game, with the flags after its name.</summary>
+    public string? Tool { get; private set; }
+
+    public IReadOnlyList<string> ToolArgs { get; private set; } = Array.Empty<string>();
+
     /// <summary>Parses the flags; on a mistake returns null and says what was wrong.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -70,6 +76,19 @@ public sealed class CommandLine
             {
                 result.AutoDrive = true;
                 continue;
+            }
+
+            if (flag == "--tool")
+            {
+                if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]))
+                {
+                    error = "--tool needs a tool name";
+                    return null;
+                }
+
+                result.Tool = args[i + 1];
+                result.ToolArgs = args.Skip(i + 2).ToArray();
+                return result;
             }
 
             if (flag is not ("--scene" or "--screenshot" or "--frames" or "--data-dir" or "--config-dir" or "--width" or "--height" or "--quality" or "--render-scale"))

@@ -71,6 +71,19 @@ public static class Program
             return 1;
         }
 
+        if (options.Tool != null)
+        {
+            if (options.Tool == "help")
+            {
+                Console.WriteLine(ToolRunner.Usage);
+                return 0;
+            }
+
+            int result = ToolRunner.Run(options.Tool, options.ToolArgs);
+            Log.CloseFile();
+            return result;
+        }
+
         if (options.Scene != null && SceneLoader.Find(options.Scene) == null)
         {
             Log.Error($"no scene named '{options.Scene}' in the build list");

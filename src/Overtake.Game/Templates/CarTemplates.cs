@@ -75,7 +75,11 @@ public static class CarTemplates
                 Driving.KP_PlayerHandler.AttachTo(root, info.resInName, rayHeight: SideRayHeight);
                 return root;
             });
-            Resources.Register(CarIconPath(res), () => IconRenderer.Car(Resources.Load(CarPath(res))!, name: "icon_" + res));
+            // The icon tool's picture when there is one; a car without one gets a quick drawing of its model.
+            string iconFile = Path.Combine(contentFolder, "cars", res, "icon_" + res + ".png");
+            Resources.Register(CarIconPath(res), () => File.Exists(iconFile)
+                ? PngFile.Load(iconFile, "icon_" + res)
+                : IconRenderer.Car(Resources.Load(CarPath(res))!, name: "icon_" + res));
         }
 
         return catalogue;

@@ -25,6 +25,17 @@ public sealed class Camera : Behaviour
     /// <summary>Layers this camera draws.</summary>
     public int CullingMask { get; set; } = -1;
 
+    /// <summary>Parallel projection, <see cref="OrthographicSize"/> world units from the picture's centre to its top.</summary>
+    public bool Orthographic { get; set; }
+
+    public float OrthographicSize { get; set; } = 5f;
+
+    /// <summary>What the camera clears to: the sky, or <see cref="BackgroundColor"/> with its alpha.</summary>
+    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
+
+    /// <summary>Whether the CPU renderer grades this camera's picture with the scene volume's post-processing (the window always does for the main camera).</summary>
+    public bool RenderPostProcessing { get; set; } = true;
+
     public static IReadOnlyList<Camera> AllCameras => All;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
@@ -50,6 +61,20 @@ public sealed class Camera : Behaviour
 
             return any;
         }
+    }
+
+    /// <summary>
+    /// Draws the camera once into its <see cref="TargetTexture"/> now, with the CPU renderer (the tools' way:
+    /// the same picture on every machine, no window needed).
+    /// </summary>
+    public void Render()
+    {
+        if (TargetTexture == null)
+        {
+            throw new InvalidOperationException($"camera {GameObject.Name} has no target texture to render into");
+        }
+
+        TargetTexture.LastImage = SoftwareCamera.Render(this, TargetTexture.Width, TargetTexture.Height);
     }
 
     /// <summary>World point to viewport (0..1, y up) and distance along the view.</summary>

@@ -6,6 +6,8 @@ namespace Overtake.Platform.Rendering;
 /// <summary>Triangle mesh data. The renderer uploads it on first draw and again whenever <see cref="Version"/> changes.</summary>
 public sealed class Mesh
 {
+    private int[]? indices;
+
     public Mesh(string name = "Mesh") => Name = name;
 
     public string Name { get; set; }
@@ -27,6 +29,9 @@ public sealed class Mesh
     /// </summary>
     public int[] Triangles { get; set; } = Array.Empty<int>();
 
+    /// <summary>How <see cref="GetIndices"/> joins the vertices; quads are also kept as two triangles each in <see cref="Triangles"/>.</summary>
+    public MeshTopology Topology { get; private set; } = MeshTopology.Triangles;
+
     /// <summary>Bumped by <see cref="MarkChanged"/>; renderers re-upload on change.</summary>
     public int Version { get; private set; }
 
@@ -37,6 +42,48 @@ public sealed class Mesh
     public Vector3 BoundsCenter => (BoundsMin + BoundsMax) * 0.5f;
 
     public Vector3 BoundsSize => BoundsMax - BoundsMin;
+
+    /// <summary>The indices of a submesh as set, in its own topology (this mesh has one submesh, 0).</summary>
+    public int[] GetIndices(int submesh)
+    {
+        ArgumentOutOfRangeException.ThrowIfNotEqual(submesh, 0);
+        return indices ?? Triangles;
+    }
+
+    /// <summary>Sets submesh 0's indices; four per quad, in order around the quad, or three per triangle.</summary>
+    public void SetIndices(int[] values, MeshTopology topology, int submesh)
+    {
+        ArgumentOutOfRangeException.ThrowIfNotEqual(submesh, 0);
+        int per = topology == MeshTopology.Quads ? 4 : 3;
+        if (values.Length % per != 0)
+        {
+            throw new ArgumentException($"{topology} need a multiple of {per} indices, got {values.Length}", nameof(values));
+        }
+
+        Topology = topology;
+        indices = values;
+        if (topology == MeshTopology.Triangles)
+        {
+            Triangles = values;
+        }
+        else
+        {
+            var tris = new int[values.Length / 4 * 6];
+            for (int q = 0, t = 0; q < values.Length; q += 4, t += 6)
+            {
+                tris[t] = values[q];
+                tris[t + 1] = values[q + 1];
+                tris[t + 2] = values[q + 2];
+                tris[t + 3] = values[q];
+                tris[t + 4] = values[q + 2];
+                tris[t + 5] = values[q + 3];
+            }
+
+            Triangles = tris;
+        }
+
+        MarkChanged();
+    }
 
     /// <summary>Call after editing the arrays: recomputes bounds and asks for a re-upload.</summary>
     public void MarkChanged()

@@ -57,6 +57,35 @@ public sealed class MeshRenderer : Component
         set => SharedMaterial = value;
     }
 
+    /// <summary>The world-space box around the mesh (the mesh's box through the object's transform); empty without a mesh.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            Mesh? mesh = GetComponent<MeshFilter>()?.SharedMesh;
+            if (mesh == null || mesh.Vertices.Length == 0)
+            {
+                return new Bounds(Transform.Position, System.Numerics.Vector3.Zero);
+            }
+
+            System.Numerics.Matrix4x4 m = Transform.LocalToWorld;
+            var min = new System.Numerics.Vector3(float.MaxValue);
+            var max = new System.Numerics.Vector3(float.MinValue);
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new System.Numerics.Vector3(
+                    (i & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X,
+                    (i & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y,
+                    (i & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+                System.Numerics.Vector3 w = System.Numerics.Vector3.Transform(corner, m);
+                min = System.Numerics.Vector3.Min(min, w);
+                max = System.Numerics.Vector3.Max(max, w);
+            }
+
+            return Bounds.FromMinMax(min, max);
+        }
+    }
+
     protected internal override void OnCloned(Component source)
     {
         // A clone shares its template's materials until it asks for its own.

@@ -19,5 +19,8 @@ public sealed class RenderTexture
     /// <summary>Filled by the renderer backend: copies the GPU image into a texture.</summary>
     public static Func<RenderTexture, Texture2D?>? Reader { get; set; }
 
+    /// <summary>The render texture that <see cref="Texture2D.ReadPixels"/> copies from; null is none.</summary>
+    public static RenderTexture? Active { get; set; }
+
     public Texture2D? ReadPixels() => Reader?.Invoke(this) ?? LastImage;
 }

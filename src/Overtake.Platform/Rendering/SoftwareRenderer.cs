@@ -28,6 +28,14 @@ public sealed class SoftwareRenderer
 
     public Vector3 CameraTarget { get; set; } = Vector3.Zero;
 
+    /// <summary>When set, the camera looks along this rotation's forward with its up, and <see cref="CameraTarget"/> is not used.</summary>
+    public Quaternion? CameraRotation { get; set; }
+
+    /// <summary>Parallel projection: <see cref="OrthographicSize"/> is half the picture's height in world units.</summary>
+    public bool Orthographic { get; set; }
+
+    public float OrthographicSize { get; set; } = 5f;
+
     public int Count => items.Count;
 
     public void Clear() => items.Clear();
@@ -41,24 +49,30 @@ public sealed class SoftwareRenderer
     {
         foreach (MeshRenderer r in root.GetComponentsInChildren<MeshRenderer>())
         {
-            MeshFilter? filter = r.GetComponent<MeshFilter>();
-            Material? m = r.SharedMaterial;
-            if (!r.Enabled || filter?.SharedMesh == null || m == null)
-            {
-                continue;
-            }
-
-            bool emissive = m.IsKeywordEnabled("_EMISSION") || m.ShaderName == "Emissive";
-            Color c = m.Color;
-            if (emissive)
-            {
-                Color e = m.GetColor("_EmissionColor");
-                c = new Color(Math.Max(c.r, e.r), Math.Max(c.g, e.g), Math.Max(c.b, e.b), c.a);
-            }
-
-            bool transparent = m.ShaderName == "Glass" || m.RenderQueueTransparent;
-            Add(filter.SharedMesh, r.Transform.LocalToWorld, transparent ? c : c.WithAlpha(1f), emissive);
+            AddRenderer(r);
         }
+    }
+
+    /// <summary>One renderer, when enabled and with a mesh and a material.</summary>
+    public void AddRenderer(MeshRenderer r)
+    {
+        MeshFilter? filter = r.GetComponent<MeshFilter>();
+        Material? m = r.SharedMaterial;
+        if (!r.Enabled || filter?.SharedMesh == null || m == null)
+        {
+            return;
+        }
+
+        bool emissive = m.IsKeywordEnabled("_EMISSION") || m.ShaderName == "Emissive";
+        Color c = m.Color;
+        if (emissive)
+        {
+            Color e = m.GetColor("_EmissionColor");
+            c = new Color(Math.Max(c.r, e.r), Math.Max(c.g, e.g), Math.Max(c.b, e.b), c.a);
+        }
+
+        bool transparent = m.ShaderName == "Glass" || m.RenderQueueTransparent;
+        Add(filter.SharedMesh, r.Transform.LocalToWorld, transparent ? c : c.WithAlpha(1f), emissive);
     }
 
     /// <summary>Places the camera along <paramref name="viewDirection"/> so every added mesh fits the frame with a margin.</summary>
@@ -99,9 +113,22 @@ public sealed class SoftwareRenderer
     {
         int ss = Math.Clamp(Supersample, 1, 4);
         var target = new Frame(width * ss, height * ss);
-        Vector3 dir = Mathf.Normalized(CameraTarget - CameraPosition);
-        Basis(dir, out Vector3 right, out Vector3 up);
-        var view = new View(CameraPosition, right, up, dir, target.Width, target.Height, FieldOfView);
+        Vector3 dir;
+        Vector3 right;
+        Vector3 up;
+        if (CameraRotation is Quaternion rotation)
+        {
+            dir = Vector3.Transform(Vector3.UnitZ, rotation);
+            right = Vector3.Transform(Vector3.UnitX, rotation);
+            up = Vector3.Transform(Vector3.UnitY, rotation);
+        }
+        else
+        {
+            dir = Mathf.Normalized(CameraTarget - CameraPosition);
+            Basis(dir, out right, out up);
+        }
+
+        var view = new View(CameraPosition, right, up, dir, target.Width, target.Height, FieldOfView, Orthographic ? OrthographicSize : 0f);
 
         foreach (Item item in items)
         {
@@ -196,12 +223,12 @@ public sealed class SoftwareRenderer
 
             // Back faces: the front normal is cross(b - a, c - a).
             Vector3 faceNormal = Vector3.Cross(world[b] - world[a], world[c] - world[a]);
-            if (Vector3.Dot(faceNormal, world[a] - view.Eye) >= 0f)
+            if (Vector3.Dot(faceNormal, view.ViewDirection(world[a])) >= 0f)
             {
                 continue;
             }
 
-            if (screen[a].Z <= view.Near || screen[b].Z <= view.Near || screen[c].Z <= view.Near)
+            if (!view.InFront(world[a]) || !view.InFront(world[b]) || !view.InFront(world[c]))
             {
                 continue;
             }
@@ -220,8 +247,9 @@ public sealed class SoftwareRenderer
         private readonly float halfW;
         private readonly float halfH;
         private readonly float focal;
+        private readonly float orthoScale;
 
-        public View(Vector3 eye, Vector3 right, Vector3 up, Vector3 forward, int width, int height, float fov)
+        public View(Vector3 eye, Vector3 right, Vector3 up, Vector3 forward, int width, int height, float fov, float orthographicSize)
         {
             Eye = eye;
             this.right = right;
@@ -230,13 +258,19 @@ public sealed class SoftwareRenderer
             halfW = width * 0.5f;
             halfH = height * 0.5f;
             focal = halfH / MathF.Tan(fov * 0.5f * Mathf.Deg2Rad);
+            orthoScale = orthographicSize > 0f ? halfH / orthographicSize : 0f;
         }
 
         public Vector3 Eye { get; }
 
         public float Near => 0.01f;
 
-        /// <summary>Pixel x, pixel y (down) and view depth.</summary>
+        public bool InFront(Vector3 p) => Vector3.Dot(p - Eye, forward) > Near;
+
+        /// <summary>From the eye towards a point; every point looks along the same line in a parallel view.</summary>
+        public Vector3 ViewDirection(Vector3 p) => orthoScale > 0f ? forward : p - Eye;
+
+        /// <summary>Pixel x, pixel y (down) and a depth whose inverse interpolates linearly across the screen.</summary>
         public Vector3 Project(Vector3 p)
         {
             Vector3 d = p - Eye;
@@ -248,8 +282,16 @@ public sealed class SoftwareRenderer
 
             float x = Vector3.Dot(d, right);
             float y = Vector3.Dot(d, up);
+            if (orthoScale > 0f)
+            {
+                // Depth is linear on screen here: hand over 1 / (far - z), whose inverse is.
+                return new Vector3(halfW + (x * orthoScale), halfH - (y * orthoScale), 1f / (OrthoFar - z));
+            }
+
             return new Vector3(halfW + (x * focal / z), halfH - (y * focal / z), z);
         }
+
+        private const float OrthoFar = 1e5f;
     }
 
     /// <summary>Premultiplied colour and inverse depth per sample.</summary>

@@ -43,6 +43,26 @@ public sealed class Texture2D
         return Core.Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }
 
+    /// <summary>
+    /// Copies the rectangle (x, y, width, height) of the active render texture's picture to (destX, destY);
+    /// nothing when no render texture is active or it has no picture yet.
+    /// </summary>
+    public void ReadPixels(int x, int y, int width, int height, int destX, int destY)
+    {
+        Texture2D? source = RenderTexture.Active?.ReadPixels();
+        if (source == null)
+        {
+            return;
+        }
+
+        int w = Math.Min(Math.Min(width, source.Width - x), Width - destX);
+        int h = Math.Min(Math.Min(height, source.Height - y), Height - destY);
+        for (int row = 0; row < h; row++)
+        {
+            Array.Copy(source.Pixels, (((y + row) * source.Width) + x) * 4, Pixels, (((destY + row) * Width) + destX) * 4, w * 4);
+        }
+    }
+
     /// <summary>Call after writing pixels.</summary>
     public void Apply() => Version++;
 }

@@ -19,7 +19,7 @@ public sealed class ContactSheetTests : IDisposable
         string folder = Path.Combine(Path.GetDirectoryName(ContentFolder.Root)!, "artifacts");
         Directory.CreateDirectory(folder);
         string path = Path.Combine(folder, "contact-sheet.png");
-        File.WriteAllBytes(path, PngEncoder.Encode(sheet.Width, sheet.Height, sheet.Pixels));
+        File.WriteAllBytes(path, PngFile.Encode(sheet));
         Assert.True(new FileInfo(path).Length > 10_000);
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Overtake.Game.Foundation;
 using Overtake.Game.Garage;
+using Overtake.Game.Scenes.Run;
 using Overtake.Platform.Core;
+using Overtake.Platform.Rendering;
 using Overtake.Platform.UI;
 
 namespace Overtake.Game.Scenes.Menu;
@@ -323,6 +325,14 @@ public static class MenuPanels
             Button b = UiFactory.Button(c, "Map" + i, names[i], 38f);
             Top(b.RectTransform, 30f, 240f + (i * 140f), Inner, 116f);
             b.OnClick.AddListener(() => garage.playTest(map));
+            if (Resources.Load<Texture2D>(MapScene.PicturePath(map)) is { } picture)
+            {
+                // The map seen from above, as the map icon tool rendered it.
+                Image icon = UiFactory.Image(b.Transform, "Picture", Color.White, new Sprite(picture, picture.Name));
+                icon.RaycastTarget = false;
+                icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(108f, 108f), new Vector2(8f, 0f));
+            }
+
             maps[i] = b;
         }
 

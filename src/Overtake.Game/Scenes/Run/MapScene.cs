@@ -3,6 +3,7 @@ using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Templates;
 using Overtake.Game.Templates.Maps;
+using Overtake.Game.Tools;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;
@@ -29,7 +30,19 @@ public static class MapScene
         SceneLoader.Register(2, GameOnline, scene => Build(scene, "mapA", false));
         SceneLoader.Register(3, GameOnlineNight, scene => Build(scene, "mapA", true));
         SceneLoader.Register(4, Autobahn, scene => Build(scene, "mapB", false));
+
+        // The race tab's map pictures, written by the map icon tool; a map without one shows none.
+        string[] scenes = [GameOnline, GameOnlineNight, Autobahn];
+        for (int map = 0; map < scenes.Length; map++)
+        {
+            string file = ContentFolder.Path("MapIcons", scenes[map] + ".png");
+            string name = scenes[map];
+            Resources.Register(PicturePath(map), () => File.Exists(file) ? PngFile.Load(file, "map " + name) : null!);
+        }
     }
+
+    /// <summary>The resource path of map number <paramref name="map"/>'s picture.</summary>
+    public static string PicturePath(int map) => "MapIcons/" + map;
 
     public static IEnumerable<float> Build(Scene scene, string mapFile, bool night)
     {
@@ -40,7 +53,7 @@ public static class MapScene
 
         var roadObject = new GameObject("Road");
         SplineContainer container = roadObject.AddComponent<SplineContainer>();
-        Spline spline = RoadBuilder.BuildSpline(map);
+        Spline spline = RoadBuilder.BuildSpline(RoadKnotsFile.Load(mapFile).LoopKnots());
         container.RemoveSplineAt(0);
         container.AddSpline(spline);
         var road = new RoadBuilder(map, spline);

@@ -68,20 +68,13 @@ public sealed class RoadBuilder
     public ReadOnlySpan<Vector3> Rights => rights;
 
     /// <summary>
-    /// The RoadSpline: a smooth loop through the map's points, resampled to evenly spaced knots so the traffic's
-    /// nearest-knot search is fine-grained. The last knot is the first again, so distance L meets distance 0.
+    /// The RoadSpline: the loop of knots converted from the map's markers (content/maps/{map}.road.json),
+    /// resampled to evenly spaced knots so the traffic's nearest-knot search is fine-grained. The last knot is
+    /// the first again, so distance L meets distance 0.
     /// </summary>
-    public static Spline BuildSpline(MapDefinition map)
+    public static Spline BuildSpline(IReadOnlyList<BezierKnot> loop)
     {
-        int n = map.Points.Length;
-        var coarse = new Spline();
-        for (int i = 0; i <= n; i++)
-        {
-            Vector3 p = Point(map, i % n);
-            Vector3 tangent = (Point(map, (i + 1) % n) - Point(map, (i - 1 + n) % n)) * 0.5f;
-            coarse.Add(new BezierKnot(p, -tangent / 3f, tangent / 3f));
-        }
-
+        var coarse = new Spline(loop);
         float length = coarse.GetLength();
         int count = Math.Max(4, (int)MathF.Round(length / KnotSpacing));
         float step = length / count;
@@ -234,6 +227,4 @@ public sealed class RoadBuilder
         Vector3 along = to - from;
         colliders.Add(((from + to) * 0.5f) + new Vector3(0f, 0.6f, 0f), new Vector3(0.3f, 1.2f, along.Length() + 0.4f), Mathf.LookRotation(along, Vector3.UnitY));
     }
-
-    private static Vector3 Point(MapDefinition map, int i) => new(map.Points[i][0], 0f, map.Points[i][1]);
 }

@@ -1,10 +1,9 @@
-using System.Text;
 using Overtake.Platform.Rendering;
 using Overtake.Tests.Shared;
 
 namespace Overtake.Platform.Tests.Rendering;
 
-public sealed class PngEncoderTests
+public sealed class PngFileTests
 {
     [Theory]
     [InlineData(1, 1)]
@@ -15,7 +14,7 @@ public sealed class PngEncoderTests
     {
         byte[] rgba = TestImage(width, height);
 
-        PngReader.Image decoded = PngReader.Read(PngEncoder.Encode(width, height, rgba));
+        PngReader.Image decoded = PngReader.Read(PngFile.Encode(width, height, rgba));
 
         Assert.Equal(width, decoded.Width);
         Assert.Equal(height, decoded.Height);
@@ -23,8 +22,26 @@ public sealed class PngEncoderTests
     }
 
     [Fact]
-    public void Crc32_matches_the_standard_check_value() =>
-        Assert.Equal(0xCBF43926u, PngEncoder.Crc32(Encoding.ASCII.GetBytes("123456789")));
+    public void Without_alpha_the_file_has_three_channels_and_reads_back_opaque()
+    {
+        byte[] rgba = TestImage(5, 4);
+
+        PngReader.Image decoded = PngReader.Read(PngFile.Encode(5, 4, rgba, alpha: false));
+
+        Assert.Equal(3, decoded.Channels);
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            Assert.Equal(rgba.AsSpan(i, 3).ToArray(), decoded.Rgba.AsSpan(i, 3).ToArray());
+            Assert.Equal(255, decoded.Rgba[i + 3]);
+        }
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 })]
+    [InlineData(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10, 0, 0, 0, 13 })]
+    public void Broken_files_are_refused_as_bad_data(byte[] data) =>
+        Assert.Throws<InvalidDataException>(() => PngFile.Decode(data));
 
     [Fact]
     public void Save_writes_a_texture_rows_from_the_top()
@@ -35,10 +52,15 @@ public sealed class PngEncoderTests
         string path = Path.Combine(Path.GetTempPath(), $"overtake-png-{Guid.NewGuid():N}", "t.png");
         try
         {
-            PngEncoder.Save(path, texture);
+            PngFile.Save(path, texture);
             PngReader.Image decoded = PngReader.Read(File.ReadAllBytes(path));
             Assert.Equal(new byte[] { 255, 0, 0, 255 }, decoded.Rgba[..4]);
             Assert.Equal(new byte[] { 0, 0, 255, 255 }, decoded.Rgba[^4..]);
+
+            // A second save replaces the file, and Load gives the same texture back.
+            texture.SetPixel(0, 0, Overtake.Platform.Core.Color.Green);
+            PngFile.Save(path, texture);
+            Assert.Equal(texture.Pixels, PngFile.Load(path).Pixels);
         }
         finally
         {
@@ -50,7 +72,7 @@ public sealed class PngEncoderTests
     [InlineData(0, 1, 0)]
     [InlineData(2, 2, 15)]
     public void Bad_sizes_are_refused(int width, int height, int bytes) =>
-        Assert.ThrowsAny<ArgumentException>(() => PngEncoder.Encode(width, height, new byte[bytes]));
+        Assert.ThrowsAny<ArgumentException>(() => PngFile.Encode(width, height, new byte[bytes]));
 
     /// <summary>Flat runs, gradients and noise, so every row filter gets chosen somewhere.</summary>
     private static byte[] TestImage(int width, int height)

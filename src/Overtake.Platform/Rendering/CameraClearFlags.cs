@@ -1,0 +1,7 @@
+namespace Overtake.Platform.Rendering;
+
+public enum CameraClearFlags
+{
+    Skybox,
+    SolidColor,
+}
