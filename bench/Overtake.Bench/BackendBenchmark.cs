@@ -69,9 +69,16 @@ public sealed class BackendBenchmark : IBenchmark
             output.Report("claims_p99_ms", claimP99, "ms");
 
             // The reads a device makes: the item list at every menu visit and the poll of its own Donations.
+            server.Refresh();
+            TimeSpan cpuBefore = server.TotalProcessorTime;
             (int reads, double readSeconds, double readP99) = await Load(Phase, i => (i % 2 == 0) ? Rows(clients[i], "editorAPI/getDonateItems/", new { }) : Rows(clients[i], "donate/check/", new { pay_status = 1 }), int.MaxValue);
+            server.Refresh();
+            double cpu = (server.TotalProcessorTime - cpuBefore).TotalSeconds;
             output.Report("reads_per_s", reads / readSeconds, "1/s");
             output.Report("p99_ms", readP99, "ms");
+
+            // On a machine shared with other work the pinned core is not the server's alone; this is its own rate.
+            output.Report("reads_per_server_cpu_s", reads / cpu, "1/s");
 
             (int logins, double loginSeconds, double loginP99) = await Load(Phase, i => LogIn(App(baseUri), "zk_tq_bench" + i), int.MaxValue);
             output.Report("logins_per_s", logins / loginSeconds, "1/s");
