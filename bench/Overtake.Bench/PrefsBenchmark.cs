@@ -31,7 +31,7 @@ public sealed class PrefsBenchmark : IBenchmark
                 }
             }
 
-            double save = Measure.MedianSeconds(Storage.Save, runs: 31, warmup: 5);
+            double save = Measure.MedianSeconds(() => Storage.Save(), runs: 31, warmup: 5);
             output.Report("save_ms", save * 1e3, "ms");
 
             double load = Measure.MedianSeconds(() => KeyValueStore.Load(dir.FullName), runs: 31, warmup: 5);

@@ -30,6 +30,12 @@ public sealed class HostOptions
 
     /// <summary>False skips bloom even where a profile has it on (for timing runs).</summary>
     public bool Bloom { get; set; } = true;
+
+    /// <summary>
+    /// Where the native library's own F12 screenshots ("screenshot000.png", …) go: it writes them into the
+    /// folder that was current when the window opened. Null leaves them in the folder the game started from.
+    /// </summary>
+    public string? ScreenshotFolder { get; set; }
 }
 
 /// <summary>
@@ -61,6 +67,41 @@ public sealed class RaylibHost
     }
 
     /// <summary>Opens the window on the named scene (the first of the build list when null) and runs until closed; returns the exit code.</summary>
+    /// <summary>
+    /// Opens the window from inside the screenshot folder, so the native F12 capture saves there; the
+    /// process's own folder is back as it was at once, for relative paths given on the command line.
+    /// </summary>
+    private void OpenWindow()
+    {
+        string? back = null;
+        if (options.ScreenshotFolder != null)
+        {
+            try
+            {
+                back = Environment.CurrentDirectory;
+                Directory.CreateDirectory(options.ScreenshotFolder);
+                Directory.SetCurrentDirectory(options.ScreenshotFolder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"F12 screenshots stay in {back}: the folder {options.ScreenshotFolder} cannot be used ({e.Message})");
+                back = null;
+            }
+        }
+
+        try
+        {
+            Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        }
+        finally
+        {
+            if (back != null)
+            {
+                Directory.SetCurrentDirectory(back);
+            }
+        }
+    }
+
     public int Run(string? sceneName)
     {
         SceneDefinition? first = sceneName != null ? SceneLoader.Find(sceneName) : SceneLoader.Definitions.FirstOrDefault();
@@ -81,7 +122,7 @@ public sealed class RaylibHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No MSAA on the window itself: the scene gets it in its own off-screen image, per quality level.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        OpenWindow();
         if (!Raylib.IsWindowReady())
         {
             Log.Error("could not open the window (no display?)");

@@ -58,16 +58,18 @@ public static class Program
             UiFonts.FontOverride = font;
         }
 
-        SandboxScenes.RegisterAll();
-
-        // Car, wheel and pillow resources come from the content files; the boot scene's catalogue too.
+        // Content files are checked as they load: a fault is one line naming the file, and the game ends
+        // with status 1 rather than starting without cars or traffic.
         try
         {
+            SandboxScenes.RegisterAll();
+
+            // Car, wheel and pillow resources come from the content files; the boot scene's catalogue too.
             BootScene.FillCatalogue = CarTemplates.RegisterAll(ContentFolder.Root).ApplyTo;
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException)
         {
-            Log.Error($"cannot read the car catalogue: {e.Message}");
+            Log.Error($"cannot load the game's content: {e.Message}");
             return 1;
         }
 
@@ -117,6 +119,7 @@ public static class Program
             Quality = options.Quality,
             RenderScale = options.RenderScale,
             Bloom = !options.NoBloom,
+            ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
         });
         Overtake.Backend.BackendHost? backend = LocalBackend.StartIfNeeded(dataDir);
         int code = host.Run(BootScene.Name);

@@ -8,6 +8,7 @@ using Overtake.Platform.Config;
 using Overtake.Platform.Core;
 using Overtake.Platform.Http;
 using Overtake.Platform.Net;
+using Overtake.Platform.Persistence;
 using Overtake.Platform.Physics;
 using Overtake.Platform.Tween;
 using Overtake.Platform.UI;
@@ -117,6 +118,8 @@ public partial class KP_PlayerHandler
             panel.notInternet?.SetActive(!interent);
         }
 
+        // The payout and the run's statistics reach the file in one save.
+        using IDisposable batch = Storage.Batch();
         if (interent)
         {
             MoneySystem.instance?.AddMoney(runTotal);

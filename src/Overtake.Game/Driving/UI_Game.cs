@@ -65,7 +65,8 @@ public partial class UI_Game : Behaviour
     /// <summary>The keyboard's or gamepad's "Pause" presses the HUD's pause button, or the panel's back button while it is open.</summary>
     protected override void Update()
     {
-        if (Input.GetButtonDown("Pause"))
+        // At game over the run is finished: nothing to pause, and the panel would open behind the results.
+        if (Input.GetButtonDown("Pause") && gameOver.panelGroup is not { GameObject.ActiveSelf: true })
         {
             (pause.go is { ActiveSelf: true } ? pause.back_panel : pause.paused_button)?.Press();
         }

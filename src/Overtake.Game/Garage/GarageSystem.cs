@@ -301,16 +301,22 @@ public sealed class GarageSystem : Behaviour
         }
 
         iCarInfo car = Cars[i];
-        if (!MoneySystem.instance!.SubstractMoney(car.carPrice))
+
+        // The lower balance and the ownership mark reach the file in one save.
+        using (Storage.Batch())
         {
-            UI_GarageSystem.instance?.openNotMoneyPanel();
-            Log.Info("NotMoney");
-            return;
+            if (!MoneySystem.instance!.SubstractMoney(car.carPrice))
+            {
+                UI_GarageSystem.instance?.openNotMoneyPanel();
+                Log.Info("NotMoney");
+                return;
+            }
+
+            Log.Info("Buyed " + car.carName);
+            Storage.SetString(car.resInName, CarIdentity.Purchased);
+            Storage.Save();
         }
 
-        Log.Info("Buyed " + car.carName);
-        Storage.SetString(car.resInName, CarIdentity.Purchased);
-        Storage.Save();
         ShopCarsUI shop = Shop;
         Show(shop.adsOnly, false);
         Show(shop.buyCar, false);

@@ -168,23 +168,27 @@ public sealed class MenuTuningSystem : Behaviour
             _ => priceChangeColor,
         };
 
-        if (!Pay(price))
+        // The payment and the paint reach the file in one save.
+        using (Storage.Batch())
         {
-            return;
-        }
+            if (!Pay(price))
+            {
+                return;
+            }
 
-        CarAndTuningInfo car = ActiveCar;
-        switch (activePaintStatus)
-        {
-            case colorStaus.wheels:
-                car.ChangeNewColorCarWheel();
-                break;
-            case colorStaus.window:
-                car.ChangeNewColorCarWindow();
-                break;
-            default:
-                car.ChangeNewColorCarBody();
-                break;
+            CarAndTuningInfo car = ActiveCar;
+            switch (activePaintStatus)
+            {
+                case colorStaus.wheels:
+                    car.ChangeNewColorCarWheel();
+                    break;
+                case colorStaus.window:
+                    car.ChangeNewColorCarWindow();
+                    break;
+                default:
+                    car.ChangeNewColorCarBody();
+                    break;
+            }
         }
 
         Show(UI.paint, false);
@@ -247,12 +251,16 @@ public sealed class MenuTuningSystem : Behaviour
     public void BuyWheel()
     {
         CarAndTuningInfo car = ActiveCar;
-        if (!Pay(CatalogueWheel(car.SelectedWheel).carPrice))
+        int price = CatalogueWheel(car.SelectedWheel).carPrice;
+        using (Storage.Batch())
         {
-            return;
-        }
+            if (!Pay(price))
+            {
+                return;
+            }
 
-        car.ChangeNewWheels();
+            car.ChangeNewWheels();
+        }
         Show(UI.buyWheels, false);
     }
 
@@ -278,12 +286,15 @@ public sealed class MenuTuningSystem : Behaviour
 
     public void buySuspension()
     {
-        if (!Pay(priceChangeSupsension))
+        using (Storage.Batch())
         {
-            return;
-        }
+            if (!Pay(priceChangeSupsension))
+            {
+                return;
+            }
 
-        ActiveCar.saveSuspension();
+            ActiveCar.saveSuspension();
+        }
         Show(UI.buySuspensionChange, false);
     }
 

@@ -124,6 +124,14 @@ public sealed class UI_GarageSystem : Behaviour
 
         if (animationPanelActive)
         {
+            // A refused tab must not stay marked over a panel that did not open: the tab of the panel on
+            // show is marked again.
+            UI_menu_component? shown = panels.Find(p => p.activePanel);
+            if (shown != null && shown != panel && shown.toggle is { IsOn: false } tab)
+            {
+                tab.SetIsOnWithoutNotify(true);
+            }
+
             return;
         }
 

@@ -104,6 +104,9 @@ public sealed class ADS_menu : Behaviour
         }
 
         rew = 1;
+
+        // The claimed day and its prize reach the file in one save.
+        using IDisposable batch = Storage.Batch();
         if (day == 7 && !Storage.HasKey(DayCarResName))
         {
             Storage.SetString(DayCarResName, CarIdentity.Purchased);

@@ -87,6 +87,12 @@ public sealed class ShopItem2D : Behaviour
             return;
         }
 
+        // Price texts come from the settings file: shown as typed, never read as mark-up.
+        if (priceText != null)
+        {
+            priceText.RichTextEnabled = false;
+        }
+
         SetText(priceText, store.GetProductPrice(productID));
         buyButton?.SetActive(store.IsProductAvailable(productID));
         HideWhenOwned(store);

@@ -171,24 +171,26 @@ public sealed class AdsManager : Behaviour
             return;
         }
 
-        switch ((RewardedPrizeType)rew)
+        // The prize is taken off before it is paid: a payment that throws must not pay again next step.
+        var prize = (RewardedPrizeType)rew;
+        int doubled = readyDoubleMoney * 2;
+        rew = (int)RewardedPrizeType.none;
+        videoFinished = false;
+        switch (prize)
         {
             case RewardedPrizeType.money2000:
                 MoneySystem.instance!.AddMoney(2000);
                 AnalyticsManager.instance?.ReportEvent("Ads add 2000!");
                 break;
             case RewardedPrizeType.dobuelReward:
-                MoneySystem.instance!.AddMoney(readyDoubleMoney * 2);
                 readyDoubleMoney = 0;
+                MoneySystem.instance!.AddMoney(doubled);
                 AnalyticsManager.instance?.ReportEvent("Ads X2!");
                 break;
             case RewardedPrizeType.adsCar:
                 PayAdsCar();
                 break;
         }
-
-        rew = (int)RewardedPrizeType.none;
-        videoFinished = false;
     }
 
     private void PayAdsCar()
@@ -196,6 +198,9 @@ public sealed class AdsManager : Behaviour
         iCarInfo car = CarsManager.instance!.cars[carAdsIndex];
         string key = CarIdentity.AdsCounterKey(car.resInName);
         int count = Storage.GetInt(key, 0) + 1;
+
+        // The count that unlocks the car and the ownership mark reach the file in one save.
+        using IDisposable batch = Storage.Batch();
         Storage.SetInt(key, count);
         Storage.Save();
         UI_GarageSystem? ui = UI_GarageSystem.instance;

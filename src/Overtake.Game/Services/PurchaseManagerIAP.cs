@@ -144,6 +144,9 @@ public sealed class PurchaseManagerIAP : Behaviour, IStoreListener
     public void HandleSuccessfulPurchase(string productID)
     {
         Log.Info("HandleSuccessfulPurchase: " + productID);
+
+        // The product's mark and its goods reach the file in one save.
+        using IDisposable batch = Storage.Batch();
         if (GetProductType(productID) == ProductType.NonConsumable)
         {
             Storage.SetString(productID, "buyed");

@@ -14,6 +14,8 @@ public sealed class ServiceOverlays : Behaviour
 
     public StoreOverlay Store { get; private set; } = null!;
 
+    public NoticeOverlay Notice { get; private set; } = null!;
+
     /// <summary>Builds the overlays, or returns the ones already built in this run.</summary>
     public static ServiceOverlays Create()
     {
@@ -26,6 +28,7 @@ public sealed class ServiceOverlays : Behaviour
         ServiceOverlays overlays = root.AddComponent<ServiceOverlays>();
         overlays.Ads = AdsOverlay.Create(root.Transform);
         overlays.Store = StoreOverlay.Create(root.Transform);
+        overlays.Notice = NoticeOverlay.Create(root.Transform);
         DontDestroyOnLoad(root);
         instance = overlays;
         return overlays;

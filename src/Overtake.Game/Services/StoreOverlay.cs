@@ -82,6 +82,8 @@ public sealed class StoreOverlay : Behaviour
         }
 
         TitleLabel.Text = ProductTitle(pending.Id);
+        // The price text comes from the settings file: shown as typed, never read as mark-up.
+        PriceLabel.RichTextEnabled = false;
         PriceLabel.Text = pending.LocalizedPriceString;
         noteLabel.Text = ProductNote(pending.Id);
     }

@@ -25,7 +25,9 @@ public static class CarTemplates
 
     /// <summary>
     /// Reads catalogue.json and cars/*.json under <paramref name="contentFolder"/> and registers their
-    /// resources. A car or wheel whose file or design is missing or bad is logged by name and left out.
+    /// resources. A car or wheel whose file or design is missing or bad is logged by name and left out (a
+    /// car also out of the catalogue, so the shop never offers it); a first car left out is an
+    /// <see cref="InvalidDataException"/>, since no game can start without it.
     /// </summary>
     public static CatalogueContent RegisterAll(string contentFolder)
     {
@@ -46,6 +48,7 @@ public static class CarTemplates
         }
 
         Resources.RegisterTemplate(PillowTemplate.Path, PillowTemplate.Build);
+        var leftOut = new List<Foundation.iCarInfo>();
         foreach (Foundation.iCarInfo info in catalogue.Cars)
         {
             string res = info.resInName;
@@ -57,12 +60,14 @@ public static class CarTemplates
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
                 Log.Error($"Car templates: car '{res}' left out: {e.Message}");
+                leftOut.Add(info);
                 continue;
             }
 
             if (car.ResInName != res)
             {
                 Log.Error($"Car templates: cars/{res}.json names itself '{car.ResInName}'; left out");
+                leftOut.Add(info);
                 continue;
             }
 
@@ -82,6 +87,12 @@ public static class CarTemplates
                 : IconRenderer.Car(Resources.Load(CarPath(res))!, name: "icon_" + res));
         }
 
+        if (leftOut.Any(c => c.resInName == catalogue.FirstCar))
+        {
+            throw new InvalidDataException($"{Path.Combine(contentFolder, "cars", catalogue.FirstCar + ".json")}: the first car '{catalogue.FirstCar}' cannot be loaded (see the line above)");
+        }
+
+        catalogue.Cars.RemoveAll(leftOut.Contains);
         return catalogue;
     }
 

@@ -49,8 +49,18 @@ public sealed class CatalogueContent
             throw new InvalidDataException($"{path}: {e.Message}", e);
         }
 
-        var result = new CatalogueContent { FirstCar = model.firstCar };
-        if (!Color.TryParseHtml(model.wheelDefaultColor, out Color wheel) || !Color.TryParseHtml(model.windowDefaultColor, out Color window))
+        if (model.cars == null || model.wheels == null)
+        {
+            throw new InvalidDataException($"{path}: \"{(model.cars == null ? "cars" : "wheels")}\" must be a list");
+        }
+
+        if (model.cars.Count == 0)
+        {
+            throw new InvalidDataException($"{path}: the catalogue lists no cars");
+        }
+
+        var result = new CatalogueContent { FirstCar = model.firstCar ?? string.Empty };
+        if (!Color.TryParseHtml(model.wheelDefaultColor ?? string.Empty, out Color wheel) || !Color.TryParseHtml(model.windowDefaultColor ?? string.Empty, out Color window))
         {
             throw new InvalidDataException($"{path}: wheelDefaultColor and windowDefaultColor must be #RRGGBB or #RRGGBBAA");
         }
@@ -58,8 +68,24 @@ public sealed class CatalogueContent
         result.WheelDefaultColor = wheel;
         result.WindowDefaultColor = window;
         var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (CarEntry c in model.cars)
+        for (int i = 0; i < model.cars.Count; i++)
         {
+            CarEntry? c = model.cars[i];
+            if (c == null)
+            {
+                throw new InvalidDataException($"{path}: car {i + 1} of \"cars\" is null");
+            }
+
+            if (c.carName == null || c.carBrand == null || c.carModel == null || c.purchaseName == null)
+            {
+                throw new InvalidDataException($"{path}: car '{c.resInName}' has a null text");
+            }
+
+            if (c.carPrice < 0 || c.adsNeed < 0 || c.hp < 0 || c.maxSpeed < 0)
+            {
+                throw new InvalidDataException($"{path}: car '{c.resInName}' has a negative number");
+            }
+
             if (string.IsNullOrWhiteSpace(c.resInName) || !names.Add(c.resInName))
             {
                 throw new InvalidDataException($"{path}: car '{c.carName}' has an empty or repeated resInName '{c.resInName}'");
@@ -81,8 +107,19 @@ public sealed class CatalogueContent
         }
 
         names.Clear();
-        foreach (WheelEntry w in model.wheels)
+        for (int i = 0; i < model.wheels.Count; i++)
         {
+            WheelEntry? w = model.wheels[i];
+            if (w == null)
+            {
+                throw new InvalidDataException($"{path}: wheel {i + 1} of \"wheels\" is null");
+            }
+
+            if (w.carPrice < 0 || w.wheelName == null)
+            {
+                throw new InvalidDataException($"{path}: wheel '{w.resInName}' has a null name or a negative price");
+            }
+
             if (string.IsNullOrWhiteSpace(w.resInName) || !names.Add(w.resInName))
             {
                 throw new InvalidDataException($"{path}: wheel '{w.wheelName}' has an empty or repeated resInName '{w.resInName}'");
@@ -101,15 +138,15 @@ public sealed class CatalogueContent
 
     private sealed class FileModel
     {
-        public string firstCar { get; set; } = string.Empty;
+        public string? firstCar { get; set; } = string.Empty;
 
-        public string wheelDefaultColor { get; set; } = "#FFFFFF";
+        public string? wheelDefaultColor { get; set; } = "#FFFFFF";
 
-        public string windowDefaultColor { get; set; } = "#141A2090";
+        public string? windowDefaultColor { get; set; } = "#141A2090";
 
-        public List<CarEntry> cars { get; set; } = new();
+        public List<CarEntry?>? cars { get; set; } = new();
 
-        public List<WheelEntry> wheels { get; set; } = new();
+        public List<WheelEntry?>? wheels { get; set; } = new();
     }
 
     private sealed class CarEntry

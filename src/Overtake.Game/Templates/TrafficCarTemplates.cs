@@ -35,7 +35,7 @@ public static class TrafficCarTemplates
     private static List<TrafficCarSpec>? specs;
     private static Materials? materials;
 
-    public static IReadOnlyList<TrafficCarSpec> Specs => specs ??= LoadSpecs();
+    public static IReadOnlyList<TrafficCarSpec> Specs => specs ??= LoadSpecs(ContentFolder.Path("traffic", "cars.json"));
 
     /// <summary>Registers every template (again after an engine reset; registering twice is harmless).</summary>
     public static void Register()
@@ -65,24 +65,81 @@ public static class TrafficCarTemplates
         return list;
     }
 
-    private static List<TrafficCarSpec> LoadSpecs()
+    /// <summary>
+    /// Reads content/traffic/cars.json. A file that is not a list of cars, or lists none that can be built, is an
+    /// <see cref="InvalidDataException"/> naming the file; a single bad car is logged by name and left out.
+    /// </summary>
+    public static List<TrafficCarSpec> LoadSpecs(string path)
     {
-        string path = ContentFolder.Path("traffic", "cars.json");
-        using FileStream file = File.OpenRead(path);
-        using JsonDocument doc = JsonDocument.Parse(file);
         var result = new List<TrafficCarSpec>();
-        foreach (JsonElement e in doc.RootElement.GetProperty("cars").EnumerateArray())
+        try
         {
-            TrafficCarSpec? spec = e.Deserialize<TrafficCarSpec>(Json);
-            if (spec == null || string.IsNullOrWhiteSpace(spec.Name) || spec.Length <= 0f || spec.Width <= 0f)
+            using FileStream file = File.OpenRead(path);
+            using JsonDocument doc = JsonDocument.Parse(file);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("cars", out JsonElement cars)
+                || cars.ValueKind != JsonValueKind.Array)
             {
-                throw new InvalidDataException($"{path}: a traffic car needs a name, a length and a width");
+                throw new InvalidDataException($"{path}: the file must be an object with a \"cars\" list");
             }
 
-            result.Add(spec);
+            int n = 0;
+            foreach (JsonElement e in cars.EnumerateArray())
+            {
+                n++;
+                TrafficCarSpec? spec;
+                try
+                {
+                    spec = e.Deserialize<TrafficCarSpec>(Json);
+                }
+                catch (JsonException bad)
+                {
+                    Log.Error($"{path}: traffic car {n} left out: {bad.Message}");
+                    continue;
+                }
+
+                string? fault = Fault(spec);
+                if (fault != null)
+                {
+                    Log.Error($"{path}: traffic car {n} ('{spec?.Name}') left out: {fault}");
+                    continue;
+                }
+
+                result.Add(spec!);
+            }
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
+
+        if (result.Count == 0)
+        {
+            throw new InvalidDataException($"{path}: no traffic car can be built");
         }
 
         return result;
+    }
+
+    private static string? Fault(TrafficCarSpec? s)
+    {
+        if (s == null || string.IsNullOrWhiteSpace(s.Name))
+        {
+            return "a traffic car needs a name";
+        }
+
+        float[] sizes = [s.Speed, s.Length, s.Width, s.BodyHeight, s.WheelRadius, s.Mass];
+        if (sizes.Any(v => !float.IsFinite(v) || v <= 0f))
+        {
+            return "speed, length, width, body height, wheel radius and mass must be above 0";
+        }
+
+        float[] rest = [s.CabinHeight, s.CabinLength, s.CabinShift, s.CargoHeight, s.CargoLength, s.WheelBase];
+        if (rest.Any(v => !float.IsFinite(v)) || s.CabinHeight < 0f || s.CabinLength < 0f || s.CargoHeight < 0f || s.CargoLength < 0f || s.WheelBase < 0f)
+        {
+            return "the cabin, cargo and wheel base sizes must be numbers of 0 or more";
+        }
+
+        return null;
     }
 
     private static GameObject Build(TrafficCarSpec s)

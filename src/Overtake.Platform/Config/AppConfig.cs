@@ -34,14 +34,26 @@ public static class AppConfig
     {
         Values.Clear();
         loaded = true;
-        Directory.CreateDirectory(directory);
         FilePath = Path.Combine(directory, FileName);
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // A config folder that is a file, or one that cannot be made, costs the settings, never the start.
+            Log.Error($"Settings folder {directory} cannot be used ({e.Message}); using defaults.");
+            FilePath = null;
+            return;
+        }
+
         JsonObject? file = null;
+        var duplicates = new HashSet<string>(StringComparer.Ordinal);
         if (File.Exists(FilePath))
         {
             try
             {
-                file = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject;
+                file = ReadObject(File.ReadAllText(FilePath), duplicates);
                 if (file == null)
                 {
                     Log.Error($"Settings file {FilePath} is not a JSON object; using defaults.");
@@ -51,6 +63,17 @@ public static class AppConfig
             {
                 Log.Error($"Settings file {FilePath} could not be read ({e.Message}); using defaults.");
             }
+        }
+        else if (Directory.Exists(FilePath))
+        {
+            Log.Error($"Settings file {FilePath} is a folder; using defaults.");
+            return;
+        }
+
+        foreach (string name in duplicates)
+        {
+            Log.Warning($"Settings: \"{name}\" is given more than once in {FilePath}; "
+                + (ConfigKeys.All.TryGetValue(name, out ConfigKey? twice) ? $"the default {twice.DefaultText()} is used." : "it is ignored."));
         }
 
         bool missing = file == null;
@@ -78,6 +101,11 @@ public static class AppConfig
                 continue;
             }
 
+            if (duplicates.Contains(key.Name))
+            {
+                continue;
+            }
+
             if (!key.Accepts(node, out string why))
             {
                 Log.Warning($"Settings: \"{key.Name}\" {why}; the default {key.DefaultText()} is used.");
@@ -88,7 +116,7 @@ public static class AppConfig
         }
 
         // Only a file that lacks settings is rewritten, so hand edits with bad values stay for the player to fix.
-        if (missing && (file != null || !File.Exists(FilePath)))
+        if (missing && duplicates.Count == 0 && (file != null || !File.Exists(FilePath)))
         {
             try
             {
@@ -101,6 +129,30 @@ public static class AppConfig
                 Log.Error($"Settings file {FilePath} could not be written: {e.Message}");
             }
         }
+    }
+
+    /// <summary>The file's top object, null when it is not one; a name given twice keeps its first value and is listed.</summary>
+    private static JsonObject? ReadObject(string text, HashSet<string> duplicates)
+    {
+        using JsonDocument doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            return null;
+        }
+
+        var result = new JsonObject();
+        foreach (JsonProperty property in doc.RootElement.EnumerateObject())
+        {
+            if (result.ContainsKey(property.Name))
+            {
+                duplicates.Add(property.Name);
+                continue;
+            }
+
+            result[property.Name] = JsonNode.Parse(property.Value.GetRawText());
+        }
+
+        return result;
     }
 
     /// <summary>Forgets the file; every read answers its default (tests).</summary>

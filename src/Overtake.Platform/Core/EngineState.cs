@@ -622,6 +622,7 @@ internal sealed class EngineState
         catch (Exception e)
         {
             Log.Error($"Exception while building scene {def.Name}: {e}");
+            scene.BuildError = e.Message;
         }
         finally
         {
@@ -702,6 +703,7 @@ internal sealed class EngineState
             catch (Exception e)
             {
                 Log.Error($"Exception while building scene {job.Def.Name}: {e}");
+                job.Scene.BuildError = e.Message;
                 job.BuilderDone = true;
             }
             finally

@@ -18,6 +18,9 @@ public static partial class Log
     private static readonly object Gate = new();
     private static readonly List<LogCapture> Captures = new();
     private static StreamWriter? file;
+    private static bool fileFailed;
+    private static string? filePath;
+    private static long retryAt;
 
     /// <summary>Write lines to the console too (the executable turns this on; tests keep it quiet).</summary>
     public static bool ToConsole { get; set; }
@@ -43,19 +46,89 @@ public static partial class Log
                 capture.Add(line);
             }
 
-            if (ToConsole || file != null)
+            if (ToConsole || file != null || filePath != null)
             {
                 string plain = $"[{Prefix(level)}] {StripMarkup(text)}";
-                if (ToConsole && level >= ConsoleLevel)
+                bool onConsole = ToConsole && level >= ConsoleLevel;
+                if (onConsole)
                 {
-                    (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(plain);
+                    TryConsole(level == LogLevel.Info ? Console.Out : Console.Error, plain);
                 }
 
-                file?.WriteLine(plain);
+                WriteFileLine(plain, onConsole);
             }
         }
 
         LineWritten?.Invoke(line);
+    }
+
+    // Logging never takes the game down: a full disk or a closed console only loses log lines. While the
+    // file cannot be written its lines go to standard error, and the file is tried again now and then.
+    private static void WriteFileLine(string plain, bool onConsole)
+    {
+        if (file == null && filePath != null && Environment.TickCount64 >= retryAt)
+        {
+            TryReopen();
+        }
+
+        if (file == null)
+        {
+            if (fileFailed && !onConsole)
+            {
+                TryConsole(Console.Error, plain);
+            }
+
+            return;
+        }
+
+        try
+        {
+            file.WriteLine(plain);
+        }
+        catch (Exception e)
+        {
+            if (!fileFailed)
+            {
+                fileFailed = true;
+                TryConsole(Console.Error, $"[error] The log file {filePath} cannot be written ({e.Message}); its lines go to standard error until it can.");
+            }
+
+            if (!onConsole)
+            {
+                TryConsole(Console.Error, plain);
+            }
+
+            CloseQuietly();
+            retryAt = Environment.TickCount64 + 2000;
+        }
+    }
+
+    private static void TryReopen()
+    {
+        try
+        {
+            file = new StreamWriter(new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+            {
+                AutoFlush = true,
+            };
+            fileFailed = false;
+        }
+        catch (Exception)
+        {
+            file = null;
+            retryAt = Environment.TickCount64 + 2000;
+        }
+    }
+
+    private static void TryConsole(TextWriter writer, string plain)
+    {
+        try
+        {
+            writer.WriteLine(plain);
+        }
+        catch (Exception)
+        {
+        }
     }
 
     /// <summary>Sends every later line to a file as well (flushed per line, so a crash keeps it).</summary>
@@ -63,12 +136,15 @@ public static partial class Log
     {
         lock (Gate)
         {
-            file?.Dispose();
+            CloseQuietly();
+            filePath = null;
+            fileFailed = false;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
             {
                 AutoFlush = true,
             };
+            filePath = Path.GetFullPath(path);
         }
     }
 
@@ -76,8 +152,23 @@ public static partial class Log
     {
         lock (Gate)
         {
-            file?.Dispose();
-            file = null;
+            CloseQuietly();
+            filePath = null;
+            fileFailed = false;
+        }
+    }
+
+    private static void CloseQuietly()
+    {
+        StreamWriter? old = file;
+        file = null;
+        try
+        {
+            old?.Dispose();
+        }
+        catch (Exception)
+        {
+            // The last buffered line could not reach a full disk; it was reported already.
         }
     }
 

@@ -18,6 +18,9 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; }
 
+    /// <summary>Why the builder stopped with an exception, or null when it ran to its end.</summary>
+    public string? BuildError { get; internal set; }
+
     public IReadOnlyList<GameObject> RootObjects => roots;
 
     internal bool IsTemplateStore { get; init; }

@@ -18,6 +18,9 @@ internal sealed class KeyValueStore
     private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
     private readonly List<string> sortedKeys = new();
     private bool dirty;
+    private int batchDepth;
+    private bool saveWanted;
+    private string? lastSaveError;
 
     private KeyValueStore(string dataDirectory)
     {
@@ -82,6 +85,8 @@ internal sealed class KeyValueStore
             values[key] = value;
             dirty = true;
         }
+
+        RetryIfFailing();
     }
 
     public bool HasKey(string key)
@@ -103,6 +108,8 @@ internal sealed class KeyValueStore
                 dirty = true;
             }
         }
+
+        RetryIfFailing();
     }
 
     public void DeleteAll()
@@ -115,12 +122,104 @@ internal sealed class KeyValueStore
                 dirty = true;
             }
         }
+
+        RetryIfFailing();
     }
 
-    /// <summary>Writes every value; false (with a logged error) when the file could not be written.</summary>
-    public bool Save()
+    /// <summary>The reason of the last failed save, or null when the last save went through.</summary>
+    public string? LastSaveError
+    {
+        get
+        {
+            lock (gate)
+            {
+                return lastSaveError;
+            }
+        }
+    }
+
+    /// <summary>Raised (outside the lock) after a save failed: the file path and the reason.</summary>
+    public event Action<string, string>? SaveFailed;
+
+    /// <summary>
+    /// Holds saves back until the returned scope ends, then writes once: the steps of one purchase (payment
+    /// and goods) reach the file together or not at all. Scopes nest; only the outermost one writes.
+    /// </summary>
+    public IDisposable Batch()
     {
         lock (gate)
+        {
+            batchDepth++;
+        }
+
+        return new BatchScope(this);
+    }
+
+    private void EndBatch()
+    {
+        bool write;
+        lock (gate)
+        {
+            batchDepth--;
+            write = batchDepth == 0 && (saveWanted || dirty);
+            if (batchDepth == 0)
+            {
+                saveWanted = false;
+            }
+        }
+
+        if (write)
+        {
+            Save();
+        }
+    }
+
+    /// <summary>
+    /// Writes every value; false (with a logged error and <see cref="SaveFailed"/>) when the file could not be
+    /// written, whatever the cause. Inside a batch it only marks the save as wanted and answers true.
+    /// </summary>
+    public bool Save()
+    {
+        string? failure;
+        lock (gate)
+        {
+            if (batchDepth > 0)
+            {
+                saveWanted = true;
+                return true;
+            }
+
+            failure = WriteFile();
+            lastSaveError = failure;
+        }
+
+        if (failure == null)
+        {
+            return true;
+        }
+
+        Log.Error($"Could not save stored settings to {FilePath}: {failure}");
+        SaveFailed?.Invoke(FilePath, failure);
+        return false;
+    }
+
+    /// <summary>After a failed save, a change tries the save again at once (the disk may have room now).</summary>
+    private void RetryIfFailing()
+    {
+        bool retry;
+        lock (gate)
+        {
+            retry = lastSaveError != null && batchDepth == 0 && dirty;
+        }
+
+        if (retry)
+        {
+            Save();
+        }
+    }
+
+    private string? WriteFile()
+    {
         {
             string temp = FilePath + ".tmp";
             try
@@ -139,13 +238,14 @@ internal sealed class KeyValueStore
 
                 File.Move(temp, FilePath, overwrite: true);
                 dirty = false;
-                return true;
+                return null;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
-                Log.Error($"Could not save stored settings to {FilePath}: {e.Message}");
+                // Any failure (a full disk, a read-only folder, a value the writer refuses) is the same to
+                // the caller: the old file stands, the values stay in memory, no temporary file is left.
                 TryDelete(temp);
-                return false;
+                return e.Message;
             }
         }
     }
@@ -207,20 +307,33 @@ internal sealed class KeyValueStore
             return;
         }
 
+        var skipped = new List<string>();
         try
         {
-            Parse(bytes, values);
+            Parse(bytes, values, skipped);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             values.Clear();
             SetAside(e.Message);
+            return;
+        }
+
+        if (skipped.Count > 0)
+        {
+            // The entries that read are kept; the file as it was stays beside it for inspection.
+            string aside = CopyAside();
+            Log.Error($"Stored settings in {FilePath}: skipped {skipped.Count} unreadable value(s): {string.Join("; ", skipped)}; "
+                + $"kept the other {values.Count} value(s){aside}.");
+            dirty = true;
         }
     }
 
-    private static void Parse(byte[] bytes, Dictionary<string, StoredValue> into)
+    private static void Parse(byte[] bytes, Dictionary<string, StoredValue> into, List<string> skipped)
     {
-        using JsonDocument doc = JsonDocument.Parse(bytes);
+        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+        ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith(bom) ? bytes.AsMemory(3) : bytes;
+        using JsonDocument doc = JsonDocument.Parse(json);
         JsonElement root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -240,36 +353,90 @@ internal sealed class KeyValueStore
 
         foreach (JsonProperty entry in list.EnumerateObject())
         {
-            into[entry.Name] = ParseValue(entry);
+            if (TryParseValue(entry.Value, out StoredValue value, out string why))
+            {
+                into[entry.Name] = value;
+            }
+            else
+            {
+                into.Remove(entry.Name);
+                skipped.Add($"'{entry.Name}' ({why})");
+            }
         }
     }
 
-    private static StoredValue ParseValue(JsonProperty entry)
+    private static bool TryParseValue(JsonElement box, out StoredValue value, out string why)
     {
-        JsonElement box = entry.Value;
-        if (box.ValueKind == JsonValueKind.Object)
+        value = default;
+        if (box.ValueKind != JsonValueKind.Object)
         {
-            foreach (JsonProperty typed in box.EnumerateObject())
+            why = "not an object";
+            return false;
+        }
+
+        foreach (JsonProperty typed in box.EnumerateObject())
+        {
+            JsonElement v = typed.Value;
+            switch (typed.Name)
             {
-                switch (typed.Name)
-                {
-                    case "int" when typed.Value.ValueKind == JsonValueKind.Number:
-                        return StoredValue.Of(typed.Value.GetInt32());
-                    case "float" when typed.Value.ValueKind == JsonValueKind.Number:
-                        return StoredValue.Of(typed.Value.GetSingle());
-                    case "float" when typed.Value.ValueKind == JsonValueKind.String:
-                        return StoredValue.Of(float.Parse(typed.Value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture));
-                    case "string" when typed.Value.ValueKind == JsonValueKind.String:
-                        return StoredValue.Of(typed.Value.GetString()!);
-                }
+                case "int" when v.ValueKind == JsonValueKind.Number:
+                    if (v.TryGetInt32(out int i))
+                    {
+                        value = StoredValue.Of(i);
+                        why = string.Empty;
+                        return true;
+                    }
+
+                    why = "not a 32-bit int";
+                    return false;
+                case "float" when v.ValueKind == JsonValueKind.Number:
+                    // A number past the float range reads as infinity, which TryGetSingle refuses.
+                    if (v.TryGetSingle(out float f) && float.IsFinite(f))
+                    {
+                        value = StoredValue.Of(f);
+                        why = string.Empty;
+                        return true;
+                    }
+
+                    why = "float out of range";
+                    return false;
+                case "float" when v.ValueKind == JsonValueKind.String:
+                    if (float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float t))
+                    {
+                        value = StoredValue.Of(t);
+                        why = string.Empty;
+                        return true;
+                    }
+
+                    why = "float is not a number";
+                    return false;
+                case "string" when v.ValueKind == JsonValueKind.String:
+                    value = StoredValue.Of(v.GetString()!);
+                    why = string.Empty;
+                    return true;
             }
         }
 
-        throw new FormatException($"the value of '{entry.Name}' has no known type");
+        why = "no known type";
+        return false;
     }
 
-    /// <summary>Keeps an unreadable file for inspection and starts from an empty store.</summary>
-    private void SetAside(string reason)
+    /// <summary>Copies the file as read beside it; answers the text for the log line.</summary>
+    private string CopyAside()
+    {
+        string aside = AsidePath();
+        try
+        {
+            File.Copy(FilePath, aside);
+            return $"; the file as read is kept as {aside}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"; the file as read could not be copied aside ({e.Message})";
+        }
+    }
+
+    private string AsidePath()
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string aside = FilePath + ".corrupt-" + stamp;
@@ -277,6 +444,14 @@ internal sealed class KeyValueStore
         {
             aside = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
+
+        return aside;
+    }
+
+    /// <summary>Keeps an unreadable file for inspection and starts from an empty store.</summary>
+    private void SetAside(string reason)
+    {
+        string aside = AsidePath();
 
         try
         {
@@ -295,8 +470,20 @@ internal sealed class KeyValueStore
         {
             File.Delete(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception)
         {
+            // Cleaning up after a failed save must not turn it into a crash.
+        }
+    }
+
+    private sealed class BatchScope(KeyValueStore owner) : IDisposable
+    {
+        private KeyValueStore? store = owner;
+
+        public void Dispose()
+        {
+            store?.EndBatch();
+            store = null;
         }
     }
 }

@@ -36,7 +36,7 @@ public static class Storage
         {
             lock (Gate)
             {
-                return store ??= KeyValueStore.Load(dataDirectory ??= DefaultDataDirectory());
+                return store ??= Attach(KeyValueStore.Load(dataDirectory ??= DefaultDataDirectory()));
             }
         }
     }
@@ -58,7 +58,7 @@ public static class Storage
             }
 
             dataDirectory = full;
-            store = KeyValueStore.Load(full);
+            store = Attach(KeyValueStore.Load(full));
         }
     }
 
@@ -98,8 +98,29 @@ public static class Storage
 
     public static void DeleteAll() => Current.DeleteAll();
 
-    /// <summary>Writes the store to disk now (logs an error and keeps the values in memory when it cannot).</summary>
-    public static void Save() => Current.Save();
+    /// <summary>
+    /// Writes the store to disk now; false when it cannot (the error is logged, <see cref="SaveFailed"/> is
+    /// raised, the values stay in memory and the next change tries again).
+    /// </summary>
+    public static bool Save() => Current.Save();
+
+    /// <summary>
+    /// Holds every save back until the scope is disposed, then writes once. A purchase runs inside one, so
+    /// a kill at any moment leaves both the payment and the goods on disk, or neither.
+    /// </summary>
+    public static IDisposable Batch() => Current.Batch();
+
+    /// <summary>The reason the last save failed, or null when it went through.</summary>
+    public static string? LastSaveError => Current.LastSaveError;
+
+    /// <summary>Raised after any failed save, with the file's path and the reason (on the saving thread).</summary>
+    public static event Action<string, string>? SaveFailed;
+
+    private static KeyValueStore Attach(KeyValueStore s)
+    {
+        s.SaveFailed += (path, reason) => SaveFailed?.Invoke(path, reason);
+        return s;
+    }
 
     private static void SaveIfChanged()
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Overtake.Platform.Core;
+using Overtake.Platform.UI;
 
 namespace Overtake.Render.UI;
 
@@ -8,30 +9,83 @@ public static class FontLocator
 {
     public const string DefaultFamily = "DejaVu Sans";
 
-    /// <summary>A TTF/OTF path, or null when none was found.</summary>
+    /// <summary>
+    /// A TTF/OTF path that passed <see cref="FontFileCheck"/>, or null (the built-in font) when none did. A
+    /// setting that names a damaged file, a folder or an unknown family warns and falls back to DejaVu Sans.
+    /// </summary>
     public static string? Find(string? fontOverride)
     {
         if (!string.IsNullOrWhiteSpace(fontOverride))
         {
-            if (File.Exists(fontOverride))
+            string? chosen = FromSetting(fontOverride);
+            if (chosen != null)
             {
-                return fontOverride;
+                return chosen;
             }
-
-            string? named = Match(fontOverride);
-            if (named != null)
-            {
-                return named;
-            }
-
-            Log.Warning($"font '{fontOverride}' was not found; using {DefaultFamily}");
         }
 
-        return Match(DefaultFamily);
+        string? system = Match(DefaultFamily, requireFamily: false);
+        if (system == null)
+        {
+            return null;
+        }
+
+        string? problem = FontFileCheck.Problem(system);
+        if (problem != null)
+        {
+            Log.Warning($"the system font {system} cannot be used ({problem}); using the built-in font");
+            return null;
+        }
+
+        return system;
+    }
+
+    private static string? FromSetting(string font)
+    {
+        if (Directory.Exists(font))
+        {
+            Log.Warning($"font '{font}' is a folder, not a font file; using {DefaultFamily}");
+            return null;
+        }
+
+        if (File.Exists(font))
+        {
+            // The native rasteriser trusts every offset in the file: a damaged font would crash the process.
+            string? problem = FontFileCheck.Problem(font);
+            if (problem == null)
+            {
+                return font;
+            }
+
+            Log.Warning($"font file '{font}' cannot be used ({problem}); using {DefaultFamily}");
+            return null;
+        }
+
+        if (font.Contains('/', StringComparison.Ordinal))
+        {
+            Log.Warning($"font file '{font}' was not found; using {DefaultFamily}");
+            return null;
+        }
+
+        string? named = Match(font, requireFamily: true);
+        if (named == null)
+        {
+            Log.Warning($"font family '{font}' was not found; using {DefaultFamily}");
+            return null;
+        }
+
+        string? bad = FontFileCheck.Problem(named);
+        if (bad != null)
+        {
+            Log.Warning($"font file {named} of family '{font}' cannot be used ({bad}); using {DefaultFamily}");
+            return null;
+        }
+
+        return named;
     }
 
     /// <summary>fc-match always answers with some font; only a scalable file that exists counts.</summary>
-    private static string? Match(string family)
+    private static string? Match(string family, bool requireFamily)
     {
         try
         {
@@ -42,7 +96,7 @@ public static class FontLocator
                 UseShellExecute = false,
             };
             psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add("%{family}\n%{file}");
             psi.ArgumentList.Add(family);
             using Process? p = Process.Start(psi);
             if (p == null)
@@ -50,10 +104,22 @@ public static class FontLocator
                 return null;
             }
 
-            string path = p.StandardOutput.ReadToEnd().Trim();
+            string[] answer = p.StandardOutput.ReadToEnd().Split('\n');
             if (!p.WaitForExit(5000))
             {
                 p.Kill();
+                return null;
+            }
+
+            if (answer.Length < 2)
+            {
+                return null;
+            }
+
+            // fc-match answers with its best substitute for any name; a family asked for by name must be that family.
+            string path = answer[1].Trim();
+            if (requireFamily && !answer[0].Split(',').Any(f => string.Equals(f.Trim(), family.Trim(), StringComparison.OrdinalIgnoreCase)))
+            {
                 return null;
             }
 

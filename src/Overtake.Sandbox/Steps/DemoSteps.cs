@@ -12,7 +12,8 @@ namespace Overtake.Sandbox.Steps;
 /// watch a flow: the environment variable OVERTAKE_STEPS holds steps separated by ';':
 /// "wait S" (seconds), "until PATH" (an active object whose path ends with PATH), "press PATH" (clicks the
 /// centre of an active, interactable button or toggle through the real pointer path), "crash" (ends the player's
-/// run), "shot FILE" (saves the window as a PNG) and "quit". A step that waits gives up after 90 s with an
+/// run), "shot FILE" (saves the window as a PNG) and "quit"; "press PATH#N" clicks the N-th of several
+/// buttons of that path (list items share a name), counted from 1 in the order they were made. A step that waits gives up after 90 s with an
 /// error and the game quits. Example:
 /// OVERTAKE_STEPS="press FreeMoneyButton; wait 16; shot /tmp/ad.png; press AdScreen/Card/Close; quit".
 /// </summary>
@@ -136,8 +137,17 @@ public sealed class DemoSteps : Behaviour
     private static Transform? Find(string path) =>
         FindObjectsByType<Transform>().FirstOrDefault(t => t.GameObject.ActiveInHierarchy && Matches(t, path));
 
-    private static Selectable? FindButton(string path) =>
-        FindObjectsByType<Selectable>().FirstOrDefault(b => b.IsInteractable() && Matches(b.Transform, path));
+    private static Selectable? FindButton(string path)
+    {
+        int hash = path.LastIndexOf('#');
+        if (hash > 0 && int.TryParse(path.AsSpan(hash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int nth) && nth >= 1)
+        {
+            string name = path[..hash];
+            return FindObjectsByType<Selectable>().Where(b => b.IsInteractable() && Matches(b.Transform, name)).Skip(nth - 1).FirstOrDefault();
+        }
+
+        return FindObjectsByType<Selectable>().FirstOrDefault(b => b.IsInteractable() && Matches(b.Transform, path));
+    }
 
     private static KP_PlayerHandler? Player() =>
         FindObjectsByType<KP_PlayerHandler>().FirstOrDefault(p => p.Enabled && !p.crashed && p.IsActiveAndEnabled);

@@ -105,6 +105,22 @@ public sealed class RunHudTests : GameTestScope
     }
 
     [Fact]
+    public void EscapeAtGameOverOpensNoPausePanelBehindTheResults()
+    {
+        BuildHud();
+
+        // Step: the run ends and its panel shows (as the player's car does at game over).
+        hud.gameOver.panelGroup.GameObject.SetActive(true);
+        Overtake.Platform.Input.Input.SimulateKey(Overtake.Platform.Input.Key.Escape, true);
+        Host.Frame();
+        Overtake.Platform.Input.Input.SimulateKey(Overtake.Platform.Input.Key.Escape, false);
+        Host.Frame();
+
+        // Check: nothing to pause.
+        Assert.False(hud.pause.go!.ActiveSelf);
+    }
+
+    [Fact]
     public void TheScorePanelFadesInAndTheGameOverPanelWaitsHidden()
     {
         BuildHud();

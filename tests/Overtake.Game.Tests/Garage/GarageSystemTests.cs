@@ -137,6 +137,30 @@ public sealed class GarageSystemTests : GarageFixture
     }
 
     [Fact]
+    public void ACarPurchaseReachesTheFileInOneSaveWithItsPayment()
+    {
+        OpenMenu(Catalogue);
+        MoneySystem.instance!.SetMoney(1500);
+        Host.Seconds(0.5f);
+        Shell.panels[MenuPanels.ShopPanel].toggle!.IsOn = true;
+        Host.Seconds(0.5f);
+        Garage.SpawnCar(1);
+
+        // Step: buy; at the moment the money is taken, look at the file (a kill then keeps what is on disk).
+        string? atPayment = null;
+        MoneySystem.instance.e_ChangeAmountEvent += () => atPayment ??= File.ReadAllText(Storage.FilePath);
+        Garage.buyCarClick();
+
+        // Check: nothing of the purchase was on disk at the payment; the one save holds both.
+        Assert.NotNull(atPayment);
+        Assert.Contains("\"int\": 1500", atPayment, StringComparison.Ordinal);
+        Assert.DoesNotContain("\"b\"", atPayment, StringComparison.Ordinal);
+        string saved = File.ReadAllText(Storage.FilePath);
+        Assert.Contains("\"int\": 500", saved, StringComparison.Ordinal);
+        Assert.Contains("\"b\": {", saved, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void PickingTheActiveCarDropsThePreviewAndShowsItOwned()
     {
         OpenMenu(Catalogue);

@@ -5,6 +5,7 @@ using Overtake.Game.Scenes;
 using Overtake.Game.Scenes.Menu;
 using Overtake.Platform.Core;
 using Overtake.Platform.Input;
+using Overtake.Platform.UI;
 
 namespace Overtake.Game.Tests.Garage;
 
@@ -37,6 +38,31 @@ public sealed class MenuShellTests : GarageFixture
         Assert.Single(Shell.panels, p => p.activePanel);
         Assert.Single(Shell.cinemaMachineStatus, s => s.ActiveSelf);
         Assert.True(Shell.cinemaMachineStatus[MenuScene.RaceSlot].ActiveSelf);
+    }
+
+    [Fact]
+    public void ATabClickedWhileTheFirstPanelFadesInIsNotLeftMarked()
+    {
+        // Step: the menu shows and the shop tab is clicked at once, inside the first panel's fade.
+        OpenMenu(Catalogue);
+        Toggle home = Shell.panels[0].toggle!;
+        Toggle shop = Shell.panels[MenuPanels.ShopPanel].toggle!;
+        Assert.True(Shell.animationPanelActive);
+
+        // What a click on a tab does: it turns its toggle on.
+        shop.IsOn = true;
+        Step();
+
+        // Check: the marked tab is the panel on show.
+        Assert.False(Shell.panels[MenuPanels.ShopPanel].activePanel);
+        Assert.False(shop.IsOn);
+        Assert.True(home.IsOn);
+
+        // Check: once the fade is over, the same click opens the shop.
+        Host.Seconds(0.45f);
+        shop.IsOn = true;
+        Assert.True(shop.IsOn);
+        Assert.True(Shell.panels[MenuPanels.ShopPanel].activePanel);
     }
 
     [Fact]

@@ -151,4 +151,23 @@ public sealed class AdsManagerTests : GameTestScope
         Assert.Same(ads, AdsManager.instance);
         Assert.False(later.menuAds);
     }
+
+    [Theory]
+    [InlineData(RewardedPrizeType.money2000, 7000)]
+    [InlineData(RewardedPrizeType.dobuelReward, 5600)]
+    public void APrizeWhosePaymentThrowsIsStillPaidOnlyOnce(RewardedPrizeType prize, int balance)
+    {
+        Boot();
+        ads.readyDoubleMoney = 300;
+
+        // A listener of the balance that throws after the credit is stored (a broken label, say).
+        MoneySystem.instance!.e_ChangeAmountEvent += () => throw new InvalidOperationException("label gone");
+        WatchRewarded(prize);
+        Step(20);
+
+        Assert.Equal(balance, MoneySystem.instance.GetBalance());
+        Assert.Single(Logs.Errors, e => e.Contains("label gone", StringComparison.Ordinal));
+        Assert.Equal((int)RewardedPrizeType.none, ads.rew);
+        Assert.False(ads.videoFinished);
+    }
 }

@@ -42,12 +42,22 @@ public sealed class CarContentTests : IDisposable
     [InlineData("""{ "firstCar": "a", "wheelDefaultColor": "grey", "cars": [ { "resInName": "a" } ], "wheels": [] }""", "wheelDefaultColor")]
     [InlineData("""{ "firstCar": "a", "cars": [ { "resInName": "a", "speed": 3 } ], "wheels": [] }""", "speed")]
     [InlineData("""{ "firstCar": "a", "cars": [ """, "catalogue.json")]
+    [InlineData("""{ "firstCar": "a", "cars": null, "wheels": [] }""", "\"cars\" must be a list")]
+    [InlineData("""{ "firstCar": "a", "cars": [ { "resInName": "a" } ], "wheels": null }""", "\"wheels\" must be a list")]
+    [InlineData("""{ "firstCar": "a", "cars": [ null, { "resInName": "a" } ], "wheels": [] }""", "car 1 of \"cars\" is null")]
+    [InlineData("""{ "firstCar": "a", "cars": [ { "resInName": "a" } ], "wheels": [ null ] }""", "wheel 1 of \"wheels\" is null")]
+    [InlineData("""{ "firstCar": "a", "cars": [ { "resInName": "a", "carName": null } ], "wheels": [] }""", "car 'a' has a null text")]
+    [InlineData("""{ "firstCar": "a", "cars": [ { "resInName": "a", "carPrice": -5 } ], "wheels": [] }""", "car 'a' has a negative number")]
+    [InlineData("""{ "firstCar": "a", "cars": [], "wheels": [] }""", "lists no cars")]
+    [InlineData("""{ "firstCar": null, "cars": [ { "resInName": "a" } ], "wheels": [] }""", "firstCar '' is not one of the cars")]
+    [InlineData("""{ "firstCar": "a", "wheelDefaultColor": null, "cars": [ { "resInName": "a" } ], "wheels": [] }""", "wheelDefaultColor")]
     public void BadCatalogueIsRefusedNamingTheFault(string json, string fragment)
     {
         string path = Path.Combine(dir, "catalogue.json");
         File.WriteAllText(path, json);
         InvalidDataException e = Assert.Throws<InvalidDataException>(() => CatalogueContent.Load(path));
         Assert.Contains(fragment, e.Message, StringComparison.Ordinal);
+        Assert.StartsWith(path, e.Message, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -71,13 +81,27 @@ public sealed class CarContentTests : IDisposable
     }
 
     [Fact]
-    public void CarWithoutAFileIsLeftOutWithAnError()
+    public void CarWithoutAFileIsLeftOutWithAnErrorAndOutOfTheCatalogue()
     {
-        File.WriteAllText(Path.Combine(dir, "catalogue.json"), """{ "firstCar": "ghost", "cars": [ { "resInName": "ghost" } ], "wheels": [ { "resInName": "classic" } ] }""");
+        Directory.CreateDirectory(Path.Combine(dir, "cars"));
+        File.Copy(Path.Combine(ContentFolder.Root, "cars", "hatch.json"), Path.Combine(dir, "cars", "hatch.json"));
+        File.WriteAllText(Path.Combine(dir, "catalogue.json"), """{ "firstCar": "hatch", "cars": [ { "resInName": "hatch" }, { "resInName": "ghost" } ], "wheels": [ { "resInName": "classic" } ] }""");
         using LogCapture log = Log.Capture();
-        CarTemplates.RegisterAll(dir);
+        CatalogueContent catalogue = CarTemplates.RegisterAll(dir);
         Assert.False(Resources.Exists(CarTemplates.CarPath("ghost")));
         Assert.Contains(log.Errors, l => l.Contains("'ghost' left out", StringComparison.Ordinal));
         Assert.NotNull(Resources.Load<Overtake.Platform.Rendering.Mesh>(CarTemplates.WheelPath("classic")));
+
+        // The shop lists only cars that can be shown and driven.
+        Assert.Equal(["hatch"], catalogue.Cars.Select(c => c.resInName));
+    }
+
+    [Fact]
+    public void AFirstCarWithoutAFileIsALoadError()
+    {
+        File.WriteAllText(Path.Combine(dir, "catalogue.json"), """{ "firstCar": "ghost", "cars": [ { "resInName": "ghost" } ], "wheels": [ { "resInName": "classic" } ] }""");
+        InvalidDataException e = Assert.Throws<InvalidDataException>(() => CarTemplates.RegisterAll(dir));
+        Assert.Contains("ghost.json", e.Message, StringComparison.Ordinal);
+        Assert.Contains("first car 'ghost'", e.Message, StringComparison.Ordinal);
     }
 }

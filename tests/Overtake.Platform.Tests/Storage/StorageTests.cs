@@ -180,8 +180,8 @@ public sealed class StorageTests : IDisposable
         { "binary", new byte[] { 0x00, 0xFF, 0x13, 0x37, 0x7B } },
         { "not an object", "[1, 2, 3]"u8.ToArray() },
         { "unknown format", "{\"format\": 9, \"values\": {}}"u8.ToArray() },
-        { "untyped value", "{\"format\": 1, \"values\": {\"coins\": 15}}"u8.ToArray() },
-        { "int out of range", "{\"format\": 1, \"values\": {\"coins\": {\"int\": 1e12}}}"u8.ToArray() },
+        { "values is an array", "{\"format\": 1, \"values\": []}"u8.ToArray() },
+        { "bom then garbage", "\uFEFFnot json"u8.ToArray() },
     };
 
     [Theory]

@@ -25,6 +25,8 @@ public static class MapScene
     /// <summary>Fly-along camera speed: 130 km/h.</summary>
     public const float CameraSpeed = 130f / 3.6f;
 
+    public static bool IsMapScene(string name) => name is GameOnline or GameOnlineNight or Autobahn;
+
     public static void Register()
     {
         SceneLoader.Register(2, GameOnline, scene => Build(scene, "mapA", false));

@@ -53,7 +53,57 @@ public sealed record MapDefinition(
             throw new InvalidDataException($"{path}: the scenery block is missing");
         }
 
+        string? fault = map.Fault();
+        if (fault != null)
+        {
+            throw new InvalidDataException($"{path}: {fault}");
+        }
+
         return map;
+    }
+
+    /// <summary>What would make the road, its physics or its scenery fail later (NaN positions from points that coincide, say).</summary>
+    private string? Fault()
+    {
+        for (int i = 0; i < Points.Length; i++)
+        {
+            float[] p = Points[i];
+            if (!float.IsFinite(p[0]) || !float.IsFinite(p[1]))
+            {
+                return $"road point {i + 1} is not a pair of finite numbers";
+            }
+
+            float[] next = Points[(i + 1) % Points.Length];
+            float dx = next[0] - p[0];
+            float dz = next[1] - p[1];
+            if ((dx * dx) + (dz * dz) < 0.01f)
+            {
+                return $"road points {i + 1} and {((i + 1) % Points.Length) + 1} coincide";
+            }
+        }
+
+        if (!float.IsFinite(LaneWidth) || LaneWidth <= 0f || Lanes < 1 || Lanes > 8)
+        {
+            return "laneWidth must be above 0 and lanes between 1 and 8";
+        }
+
+        if (Starts.Any(s => s == null || !float.IsFinite(s.Distance) || !float.IsFinite(s.Offset) || s.Distance < 0f))
+        {
+            return "every start location needs a finite distance of 0 or more and a finite offset";
+        }
+
+        if (Ground == null || GroundFar == null || !IsColor(Ground) || !IsColor(GroundFar))
+        {
+            return "ground and groundFar must be #RRGGBB";
+        }
+
+        return null;
+    }
+
+    private static bool IsColor(string hex)
+    {
+        string h = hex.TrimStart('#');
+        return h.Length == 6 && int.TryParse(h, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _);
     }
 
     private static Color ParseColor(string hex)
