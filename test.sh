@@ -4,6 +4,10 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
+echo "== system packages"
+# Installs what a fresh machine lacks when run as root; otherwise names the command that does.
+scripts/install-deps.sh
+
 export DOTNET_CLI_TELEMETRY_OPTOUT=1
 export DOTNET_NOLOGO=1
 

@@ -161,7 +161,7 @@ public sealed class BackendBenchmark : IBenchmark
         }
 
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Overtake.Server.dll"));
-        foreach (string a in new[] { "--data-dir", dataDir, "--backend-url", "http://127.0.0.1:0/", "--logins-per-minute", "100000000" })
+        foreach (string a in new[] { "--data-dir", dataDir, "--backend-url", "http://127.0.0.1:0/", "--logins-per-minute", "100000000", "--no-rooms" })
         {
             start.ArgumentList.Add(a);
         }
@@ -170,13 +170,14 @@ public sealed class BackendBenchmark : IBenchmark
         Process process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
-        string line = process.StandardOutput.ReadLine() ?? string.Empty;
-        Match m = Regex.Match(line, @"listening at (\S+)");
-        if (!m.Success)
+        string line;
+        Match m;
+        do
         {
-            process.Kill();
-            throw new InvalidOperationException("the server did not start: " + line);
+            line = process.StandardOutput.ReadLine() ?? throw new InvalidOperationException("the server stopped before it listened");
+            m = Regex.Match(line, @"backend listening at (\S+)");
         }
+        while (!m.Success);
 
         Console.Error.WriteLine(pin ? $"backend server pinned to core {core}" : "taskset missing: the backend server is not pinned to one core");
         return (process, new Uri(m.Groups[1].Value));

@@ -17,6 +17,7 @@ public static class Program
         new MenuBenchmark(),
         new RunBenchmark(),
         new BackendBenchmark(),
+        new RoomsBenchmark(),
     ];
 
     public static int Main(string[] args)

@@ -10,13 +10,15 @@ using Overtake.Sandbox.Fixtures;
 namespace Overtake.Bench;
 
 /// <summary>
-/// Map A with its 39 pooled traffic cars and the scripted player at 150 km/h for 5 simulated minutes:
+/// Map A with its 39 pooled traffic cars and the scripted player at 150 km/h for 5 simulated minutes (after one
+/// minute of warm-up):
 /// how much faster than real time the run goes, the main-thread time of one traffic pass, and the bytes a
 /// physics step allocates in steady state (passes included).
 /// </summary>
 public sealed class TrafficBenchmark : IBenchmark
 {
     private const int Steps = 15000;
+    private const int WarmupSteps = 3000;
 
     public string Name => "traffic";
 
@@ -40,6 +42,8 @@ public sealed class TrafficBenchmark : IBenchmark
             throw new InvalidOperationException($"expected 39 pooled cars, found {cars}");
         }
 
+        // A simulated minute first: the measured minutes run the optimised code, not the first tiers of the JIT.
+        fixture.Steps(WarmupSteps);
         long start = Stopwatch.GetTimestamp();
         fixture.Steps(Steps);
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;

@@ -19,6 +19,7 @@ public sealed class CommandLine
           --render-scale S    draw the 3D scene at S (0.1 to 1) of the window's size, whatever the settings say
           --no-bloom          skip bloom even where the scene's profile has it on
           --autodrive         the player's car drives itself along the road (for timing runs)
+          --room NAME         go online at start-up: join the room NAME (made when missing) and open --scene there
           --tool NAME [...]   run a content tool headless and quit (the rest of the line is the tool's; --tool help lists them)
           --help              show this text
         """;
@@ -46,6 +47,8 @@ public sealed class CommandLine
     public bool NoBloom { get; private set; }
 
     public bool AutoDrive { get; private set; }
+
+    public string? Room { get; private set; }
 
     /// <summary>A content tool to run instead of the game, with the flags after its name.</summary>
     public string? Tool { get; private set; }
@@ -91,7 +94,7 @@ public sealed class CommandLine
                 return result;
             }
 
-            if (flag is not ("--scene" or "--screenshot" or "--frames" or "--data-dir" or "--config-dir" or "--width" or "--height" or "--quality" or "--render-scale"))
+            if (flag is not ("--scene" or "--screenshot" or "--frames" or "--data-dir" or "--config-dir" or "--width" or "--height" or "--quality" or "--render-scale" or "--room"))
             {
                 error = $"unknown option '{flag}'";
                 return null;
@@ -117,6 +120,9 @@ public sealed class CommandLine
                     break;
                 case "--config-dir":
                     result.ConfigDir = value;
+                    break;
+                case "--room":
+                    result.Room = value;
                     break;
                 case "--frames":
                     if (!TryInt(value, 1, 1_000_000, out int frames))

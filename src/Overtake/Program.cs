@@ -16,6 +16,9 @@ namespace Overtake;
 
 public static class Program
 {
+    /// <summary>The version the game gives the room server; rooms are shared only between equal versions.</summary>
+    public const string AppVersion = "1";
+
     public static int Main(string[] args)
     {
         CommandLine? options = CommandLine.Parse(args, out string? error);
@@ -92,8 +95,9 @@ public static class Program
             return 2;
         }
 
-        // Every start passes through the boot scene, which then opens the asked-for scene at once.
-        if (options.Scene != null && options.Scene != BootScene.Name)
+        // Every start passes through the boot scene, which then opens the asked-for scene at once; with a
+        // room, the room opens it once joined.
+        if (options.Scene != null && options.Scene != BootScene.Name && options.Room == null)
         {
             StartGameManager.SceneOverride = options.Scene;
         }
@@ -102,6 +106,12 @@ public static class Program
         if (options.AutoDrive)
         {
             Overtake.Sandbox.Driving.AutoDriver.Install();
+        }
+
+        EmbeddedRoomServer.Install(AppVersion);
+        if (options.Room != null)
+        {
+            Overtake.Sandbox.Online.RoomSession.Start(options.Room, options.Scene ?? "GameOnline", AppVersion);
         }
 
         SceneShownLogger.Install();
@@ -124,6 +134,7 @@ public static class Program
         Overtake.Backend.BackendHost? backend = LocalBackend.StartIfNeeded(dataDir);
         int code = host.Run(BootScene.Name);
         LocalBackend.Stop(backend);
+        EmbeddedRoomServer.Stop();
         Log.CloseFile();
         return code;
     }

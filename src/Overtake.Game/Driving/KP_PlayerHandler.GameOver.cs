@@ -176,6 +176,9 @@ public partial class KP_PlayerHandler
         highSpeedCombo = 0;
         sumOvertaking = 0;
         highSpeedTotal = 0f;
+
+        // The time since the last overtake starts again, so the new run does not open at the x0.2 penalty.
+        comboOvertakingTime = 0f;
         Array.Clear(scoresCategory);
 
         Transform[] points = manager.spawns[manager.spawnPoint].spawnPoints;

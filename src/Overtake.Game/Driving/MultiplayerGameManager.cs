@@ -1,6 +1,7 @@
 using System.Collections;
 using Overtake.Game.Foundation;
 using Overtake.Game.Services;
+using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
 using Overtake.Platform.Net;
 using Overtake.Platform.Persistence;
@@ -105,6 +106,7 @@ public sealed class MultiplayerGameManager : NetworkCallbacks
         Transform point = spawns[spawnPoint].spawnPoints[0];
         GameObject made = Instantiate(template, point.Position, point.Rotation);
         PlayerCarControls.Give(made);
+        HandToTraffic(made);
         my_car = made.GetComponent<KP_PlayerHandler>();
     }
 
@@ -121,6 +123,7 @@ public sealed class MultiplayerGameManager : NetworkCallbacks
         Log.Info("Spawning car: " + car.resInName);
         GameObject made = NetworkClient.Instantiate(CarIdentity.TemplatePath(car.resInName), point.Position, point.Rotation, 0, null);
         PlayerCarControls.Give(made);
+        HandToTraffic(made);
         my_car = made.GetComponent<KP_PlayerHandler>();
     }
 
@@ -135,6 +138,16 @@ public sealed class MultiplayerGameManager : NetworkCallbacks
 
     public override void OnPlayerLeftRoom(NetworkPlayer player) =>
         UI_Game.instance?.ShowMessage("<color=red>" + player.NickName + "</color> - " + ScriptLocalization.exitRoom);
+
+    // The traffic is placed and recycled around the car itself: the camera rig trails it and swings round it
+    // when the player orbits the view.
+    private static void HandToTraffic(GameObject car)
+    {
+        if (NewTrafficManager.instance is { } traffic && Alive(traffic))
+        {
+            traffic.player = car.Transform;
+        }
+    }
 
     // A map opened without the boot scene (tools, tests) has no catalogue: it runs without the player's car.
     private static bool HasCatalogue()

@@ -1,12 +1,13 @@
 using Overtake.Platform.Core;
+using Overtake.Platform.Display;
 using Overtake.Platform.Input;
 using Overtake.Platform.Vehicles;
 
 namespace Overtake.Game.Driving;
 
 /// <summary>
-/// The player's car in a run: the HUD's held buttons ("Gas", "Brake", "Left", "Right") and the keyboard or
-/// gamepad axes, whichever asks for more. The car's own scripted controls still count, so a script (a demo,
+/// The player's car in a run: the HUD's held buttons ("Gas", "Brake", "Left", "Right"), the keyboard or
+/// gamepad axes, whichever asks for more, and in the tilt control mode the pointer's place across the window. The car's own scripted controls still count, so a script (a demo,
 /// a test) can drive the player's car too.
 /// </summary>
 public sealed class PlayerCarControls : IVehicleInput
@@ -24,8 +25,19 @@ public sealed class PlayerCarControls : IVehicleInput
         get
         {
             float buttons = (Input.GetButton("Right") ? 1f : 0f) - (Input.GetButton("Left") ? 1f : 0f);
-            return Mathf.Clamp(Input.GetAxis("Horizontal") + buttons + script.Steer, -1f, 1f);
+            float tilt = VehicleSettings.Instance.UseTiltSteering ? DesktopTilt() : 0f;
+            return Mathf.Clamp(Input.GetAxis("Horizontal") + buttons + tilt + script.Steer, -1f, 1f);
         }
+    }
+
+    /// <summary>
+    /// Tilt steering on the desktop, which has no tilt sensor: the pointer's horizontal place across the window,
+    /// -1 at the left edge, 0 in the middle (straight on), 1 at the right edge.
+    /// </summary>
+    public static float DesktopTilt()
+    {
+        int width = Screen.Width;
+        return width > 0 ? Mathf.Clamp((2f * Input.PointerPosition.X / width) - 1f, -1f, 1f) : 0f;
     }
 
     public float Handbrake => script.Handbrake;

@@ -99,7 +99,14 @@ public sealed class MoneySystem : Behaviour
             return;
         }
 
-        AddMoney(money);
-        readyAddPurchasing = false;
+        // The latch is spent whatever the credit did, so a failing change handler cannot leave a second credit open.
+        try
+        {
+            AddMoney(money);
+        }
+        finally
+        {
+            readyAddPurchasing = false;
+        }
     }
 }

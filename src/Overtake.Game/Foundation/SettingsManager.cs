@@ -13,8 +13,11 @@ public sealed class SettingsManager : Behaviour
 {
     public static SettingsManager? Instance;
 
-    /// <summary>Window size found at start; every resolution choice scales it.</summary>
+    /// <summary>The window's size (found at start, followed on every resize); every resolution choice scales it.</summary>
     public Vector2 screenRect;
+
+    /// <summary>The resolution choice last applied (0 half, 1 three quarters, 2 native; -1 before any).</summary>
+    public int resolutionChoice = -1;
 
     public List<VolumeProfile> globalVolumeProfiles = new();
 
@@ -39,6 +42,7 @@ public sealed class SettingsManager : Behaviour
     protected override void Start()
     {
         screenRect = new Vector2(Screen.Width, Screen.Height);
+        Screen.WindowSizeChanged += OnWindowSizeChanged;
         globalVolume = FindFirstObjectByType<Volume>();
 
         if (Storage.HasKey("ScreenRes"))
@@ -120,8 +124,21 @@ public sealed class SettingsManager : Behaviour
         _ => 0,
     };
 
+    // A resize or F11 keeps the chosen share of the window, so "75 %" stays 75 % of the new size.
+    private void OnWindowSizeChanged()
+    {
+        screenRect = new Vector2(Screen.Width, Screen.Height);
+        if (resolutionChoice is >= 0 and <= 2)
+        {
+            SetResolution(resolutionChoice, false);
+        }
+    }
+
+    protected override void OnDestroy() => Screen.WindowSizeChanged -= OnWindowSizeChanged;
+
     public void SetResolution(int a, bool save)
     {
+        resolutionChoice = a;
         int w = (int)screenRect.X;
         int h = (int)screenRect.Y;
         switch (a)

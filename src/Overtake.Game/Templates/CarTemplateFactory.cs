@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overtake.Game.Driving;
 using Overtake.Platform.Core;
 using Overtake.Platform.Physics;
 using Overtake.Platform.Rendering;
@@ -118,8 +119,35 @@ public static class CarTemplateFactory
         parts.camber = new Vector2(car.Suspension.Camber[0], car.Suspension.Camber[1]);
 
         // Brake light and headlight for runs.
-        CarLights.AddTo(root);
+        LightControll lights = CarLights.AddTo(root);
+        AddBodyRoll(rb, bodyRenderer, trimRenderer, windows, headlights, rearLights);
+        if (lights.forwardLight is { } headlight)
+        {
+            // The headlight is kept at its slot in front of the car and a lamp turned down to nothing goes out.
+            light keeper = slot.AddComponent<light>();
+            keeper.lights = headlight.Transform;
+            keeper.dist = HeadlightReach;
+            headlight.GameObject.AddComponent<LightOff>().Light = headlight.GameObject;
+        }
+
         return root;
+    }
+
+    /// <summary>Degrees of body lean per radian a second of turn: a hard turn at town speed leans the body about 5 degrees.</summary>
+    public const float BodyRollFactor = 6f;
+
+    /// <summary>How far the headlight may be from its slot before it is put back in front of it.</summary>
+    public const float HeadlightReach = 0.5f;
+
+    /// <summary>The painted body and the parts fixed to it lean together with the car's rate of turn; wheels stay upright.</summary>
+    private static void AddBodyRoll(Rigidbody rb, params MeshRenderer[] parts)
+    {
+        foreach (MeshRenderer part in parts)
+        {
+            CarVisualSusp lean = part.GameObject.AddComponent<CarVisualSusp>();
+            lean.rb = rb;
+            lean.tiltFactor = BodyRollFactor;
+        }
     }
 
     public static Material Lit(string name, Color color, float metallic, float smoothness)

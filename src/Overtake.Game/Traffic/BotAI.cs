@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overtake.Platform.Core;
+using Overtake.Platform.Net;
 using Overtake.Platform.Physics;
 
 namespace Overtake.Game.Traffic;
@@ -191,7 +192,7 @@ public sealed class BotAI : Behaviour
             return;
         }
 
-        if (collision.GameObject.CompareTag("bot") && (!TrafficNetwork.IsConnected || TrafficNetwork.IsMasterClient))
+        if (collision.GameObject.CompareTag("bot") && (!NetworkClient.IsConnected || NetworkClient.IsMasterClient))
         {
             GameObject.SetActive(false);
         }

@@ -14,6 +14,9 @@ public sealed class Lane
     public float spawnEndDistance;
     public List<BotAI> bots;
 
+    /// <summary>Set once the lane's spacing was refused as below a metre, so the refusal is logged once.</summary>
+    internal bool spacingRefused;
+
     public Lane(string name, float laneSpeed, float laneOffset, bool limitedSpawn, float startDistance, float endDistance)
     {
         laneName = name;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Overtake.Platform.Core;
 using Overtake.Platform.Jobs;
+using Overtake.Platform.Net;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.Physics;
 using Overtake.Platform.Randomness;
@@ -109,16 +110,16 @@ public sealed class NewTrafficManager : Behaviour
 
     protected override void Start()
     {
-        if (TrafficNetwork.IsConnected)
+        if (NetworkClient.IsConnected)
         {
-            if (TrafficNetwork.RoomProperties.TryGetValue("carDensity", out object? density))
+            if (NetworkClient.CurrentRoom?.CustomProperties.TryGetValue("carDensity", out object? density) == true)
             {
                 carDensity = Convert.ToInt32(density, System.Globalization.CultureInfo.InvariantCulture);
                 Log.Info("Car Density: " + carDensity);
             }
 
             int seed = -1;
-            if (TrafficNetwork.RoomProperties.TryGetValue("randomSeed", out object? roomSeed))
+            if (NetworkClient.CurrentRoom?.CustomProperties.TryGetValue("randomSeed", out object? roomSeed) == true)
             {
                 seed = Convert.ToInt32(roomSeed, System.Globalization.CultureInfo.InvariantCulture);
                 Log.Info("Random Seed: " + seed);
@@ -136,6 +137,38 @@ public sealed class NewTrafficManager : Behaviour
         }
 
         CreateBotsForAllLanes();
+        RefuseShortSpacings();
+    }
+
+    /// <summary>Lattice spacing below which a lane gets no traffic: slots closer than 1 m cannot be counted.</summary>
+    public const float MinimumSpacing = 1f;
+
+    /// <summary>Names every lane whose lattice spacing is below <see cref="MinimumSpacing"/>, once per lane.</summary>
+    public void RefuseShortSpacings()
+    {
+        for (int k = 0; k < lanes.Count; k++)
+        {
+            SpacingAllowed(lanes[k]);
+        }
+    }
+
+    // A lane with a spacing below a metre is left empty, with one clear line, instead of failing every pass.
+    private bool SpacingAllowed(Lane lane)
+    {
+        float s = contsDistAiMy + lane.offsetForward;
+        if (s >= MinimumSpacing)
+        {
+            return true;
+        }
+
+        if (!lane.spacingRefused)
+        {
+            lane.spacingRefused = true;
+            var f = System.Globalization.CultureInfo.InvariantCulture;
+            Log.Error($"Traffic lane '{lane.laneName}': spacing {s.ToString(f)} m (contsDistAiMy {contsDistAiMy.ToString(f)} + offsetForward {lane.offsetForward.ToString(f)}) is below {MinimumSpacing.ToString(f)} m: the lane gets no traffic");
+        }
+
+        return false;
     }
 
     public void CreateBotsForAllLanes()
@@ -179,7 +212,7 @@ public sealed class NewTrafficManager : Behaviour
         float dt = Time.FixedDeltaTime;
         if (online)
         {
-            serverTime = (float)TrafficNetwork.Time;
+            serverTime = (float)NetworkClient.Time;
         }
         else
         {
@@ -296,6 +329,11 @@ public sealed class NewTrafficManager : Behaviour
         List<BotAI> bots = lane.bots;
         int n = bots.Count;
         if (n == 0)
+        {
+            return;
+        }
+
+        if (!SpacingAllowed(lane))
         {
             return;
         }

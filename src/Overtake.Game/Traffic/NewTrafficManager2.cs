@@ -1,6 +1,7 @@
 using System.Numerics;
 using Overtake.Platform.Core;
 using Overtake.Platform.Jobs;
+using Overtake.Platform.Net;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.Physics;
 using Overtake.Platform.Splines;
@@ -58,14 +59,14 @@ public sealed class NewTrafficManager2 : Behaviour
 
     protected override void Start()
     {
-        if (TrafficNetwork.IsConnected)
+        if (NetworkClient.IsConnected)
         {
-            if (TrafficNetwork.RoomProperties.TryGetValue("carDensity", out object? density))
+            if (NetworkClient.CurrentRoom?.CustomProperties.TryGetValue("carDensity", out object? density) == true)
             {
                 carDensity = Convert.ToInt32(density, System.Globalization.CultureInfo.InvariantCulture);
             }
 
-            if (TrafficNetwork.RoomProperties.TryGetValue("randomSeed", out object? seed))
+            if (NetworkClient.CurrentRoom?.CustomProperties.TryGetValue("randomSeed", out object? seed) == true)
             {
                 randomSeed = Convert.ToInt32(seed, System.Globalization.CultureInfo.InvariantCulture);
             }
@@ -111,7 +112,7 @@ public sealed class NewTrafficManager2 : Behaviour
     protected override void FixedUpdate()
     {
         float dt = Time.FixedDeltaTime;
-        serverTime = online ? (float)TrafficNetwork.Time : serverTime + dt;
+        serverTime = online ? (float)NetworkClient.Time : serverTime + dt;
         timer -= dt;
         if (timer < 0f)
         {

@@ -16,6 +16,7 @@ public static partial class ConfigKeys
     public const string StorePricePrefix = "storePrice.";
     public const string ServerUri = "serverUri";
     public const string SocialChannelUrl = "socialChannelUrl";
+    public const string RoomServer = "roomServer";
     public const string BackendUrl = "backendUrl";
     public const string BackendAppId = "backendAppId";
     public const string BackendApiKey = "backendApiKey";
@@ -65,6 +66,8 @@ public static partial class ConfigKeys
             new(DonateEmail, "player@example.com", "e-mail address sent with a donation bought without the e-mail window"),
             new(ServerUri, "http://127.0.0.1:5000/api/time", "time endpoint of the daily reward: a GET answering a JSON object with the int member unixtime", UrlRule),
             new(SocialChannelUrl, string.Empty, "link of the game's social channel, opened by the menu's channel button; empty: the button is hidden", v => (string)v == string.Empty || IsHttpUrl((string)v) ? null : "must be empty or an http or https address"),
+            new(RoomServer, Net.RoomServerSetting.Default, "regions of the room server, code=host:port separated by commas; the game hosts the first one itself when it is on this machine and nothing answers there",
+                v => Net.RoomServerSetting.Parse((string)v, out string? e) != null ? null : e),
         };
         foreach ((string id, string price) in StorePrices)
         {

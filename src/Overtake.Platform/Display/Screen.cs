@@ -11,7 +11,11 @@ public static class Screen
     private static int renderWidth;
     private static int renderHeight;
 
-    static Screen() => Engine.AfterReset += () => RenderResolutionChanged = null;
+    static Screen() => Engine.AfterReset += () =>
+    {
+        RenderResolutionChanged = null;
+        WindowSizeChanged = null;
+    };
 
     /// <summary>Window size in pixels (set by the host; 1920×1080 headless).</summary>
     public static int Width { get; private set; } = 1920;
@@ -30,6 +34,9 @@ public static class Screen
 
     public static event Action? RenderResolutionChanged;
 
+    /// <summary>The window's pixel size changed (a resize, full screen on or off).</summary>
+    public static event Action? WindowSizeChanged;
+
     public static void SetResolution(int width, int height, bool fullScreen)
     {
         renderWidth = Math.Max(1, width);
@@ -41,8 +48,16 @@ public static class Screen
     /// <summary>The host reports the window size (and tests pretend one).</summary>
     public static void SetWindowSize(int width, int height)
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
+        int w = Math.Max(1, width);
+        int h = Math.Max(1, height);
+        if (w == Width && h == Height)
+        {
+            return;
+        }
+
+        Width = w;
+        Height = h;
+        WindowSizeChanged?.Invoke();
     }
 
     /// <summary>Forgets a chosen resolution (tests).</summary>

@@ -3,13 +3,33 @@ using Overtake.Platform.Core;
 namespace Overtake.Platform.Net;
 
 /// <summary>Base of components that hear the networking callbacks while they are enabled.</summary>
-public abstract class NetworkCallbacks : Behaviour
+public abstract class NetworkCallbacks : Behaviour, INetworkListener
 {
-    protected internal override void OnEnable() => NetworkClient.State.Listeners.Add(this);
+    protected internal override void OnEnable() => NetworkClient.AddCallbackTarget(this);
 
-    protected internal override void OnDisable() => NetworkClient.State.Listeners.Remove(this);
+    protected internal override void OnDisable() => NetworkClient.RemoveCallbackTarget(this);
+
+    public virtual void OnConnected()
+    {
+    }
+
+    public virtual void OnConnectedToMaster()
+    {
+    }
 
     public virtual void OnDisconnected(DisconnectCause cause)
+    {
+    }
+
+    public virtual void OnJoinedLobby()
+    {
+    }
+
+    public virtual void OnRoomListUpdate(List<RoomListing> roomList)
+    {
+    }
+
+    public virtual void OnJoinedRoom()
     {
     }
 
@@ -18,6 +38,10 @@ public abstract class NetworkCallbacks : Behaviour
     }
 
     public virtual void OnPlayerLeftRoom(NetworkPlayer player)
+    {
+    }
+
+    public virtual void OnMasterClientSwitched(NetworkPlayer newMaster)
     {
     }
 }

@@ -1,124 +1,138 @@
 using System.Numerics;
+using Overtake.Platform.Config;
 using Overtake.Platform.Core;
 
 namespace Overtake.Platform.Net;
 
-/// <summary>Who receives a remote call.</summary>
-public enum RpcTarget
-{
-    All,
-    Others,
-}
-
-/// <summary>Why the client lost its connection.</summary>
-public enum DisconnectCause
-{
-    None,
-    ClientRequest,
-    Timeout,
-    ServerClosed,
-    Exception,
-}
-
-/// <summary>A player of the current room.</summary>
-public sealed record NetworkPlayer(int ActorNumber, string NickName, bool IsLocal = false);
-
-/// <summary>The room the client is in, with the properties its creator set.</summary>
-public sealed class NetworkRoom
-{
-    public NetworkRoom(string name) => Name = name;
-
-    public string Name { get; }
-
-    public Dictionary<string, object> CustomProperties { get; } = new();
-
-    /// <summary>An int property, or the fallback when it is missing or not a number.</summary>
-    public int GetInt(string key, int fallback = 0) =>
-        CustomProperties.TryGetValue(key, out object? value) && value is IConvertible c ? Convert.ToInt32(c) : fallback;
-}
-
-/// <summary>What a networking service does for the game; the facade answers "not connected" without one.</summary>
-public interface INetworkBackend
-{
-    bool IsConnected { get; }
-
-    bool IsConnectedAndReady { get; }
-
-    bool InRoom { get; }
-
-    NetworkRoom? CurrentRoom { get; }
-
-    NetworkPlayer? LocalPlayer { get; }
-
-    /// <summary>Creates a networked copy of the template at a resource path, owned by this device.</summary>
-    GameObject Instantiate(string path, Vector3 position, Quaternion rotation, byte group, object[]? data);
-
-    void Rpc(NetworkView view, string method, RpcTarget target, object?[] args);
-
-    void Disconnect();
-}
-
 /// <summary>
-/// The game's view of the networking service: connection state, the room and its properties, the local
-/// player, networked objects, remote calls and the room callbacks. Until a service is plugged in as
-/// <see cref="Backend"/> it is not connected, so every run is offline.
+/// The game's entry to the networking service: one <see cref="RoomClient"/> per engine run, polled once a
+/// frame, with its callbacks delivered to enabled <see cref="NetworkCallbacks"/> components. Offline (never
+/// connected) it answers "not connected" everywhere, so every run is offline.
 /// </summary>
 public static class NetworkClient
 {
-    public static INetworkBackend? Backend
+    /// <summary>The client of this engine run, made on first use from the settings.</summary>
+    public static RoomClient Client => State.Client;
+
+    public static RoomClient? ExistingClient => Engine.ExistingService<NetworkState>()?.Client;
+
+    /// <summary>Given to every new client as <see cref="RoomClient.BeforeConnect"/> (the executable hosts a local server through it).</summary>
+    public static Action<IReadOnlyList<RegionAddress>>? DefaultBeforeConnect { get; set; }
+
+    /// <summary>What answers the game's questions: the client, or a test's stand-in.</summary>
+    public static INetworkBackend Backend
     {
-        get => State.Backend;
-        set => State.Backend = value;
+        get => State.StandIn ?? State.Client;
+        set => State.StandIn = value == State.Client ? null : value;
     }
 
-    public static bool IsConnected => Backend?.IsConnected ?? false;
+    public static bool IsConnected => Backend.IsConnected;
 
-    public static bool IsConnectedAndReady => Backend?.IsConnectedAndReady ?? false;
+    public static bool IsConnectedAndReady => Backend.IsConnectedAndReady;
 
-    public static bool InRoom => Backend?.InRoom ?? false;
+    public static bool InRoom => Backend.InRoom;
 
-    public static NetworkRoom? CurrentRoom => Backend?.CurrentRoom;
+    public static bool InLobby => Client.InLobby;
 
-    public static NetworkPlayer? LocalPlayer => Backend?.LocalPlayer;
+    public static NetworkRoom? CurrentRoom => Backend.CurrentRoom;
+
+    public static NetworkPlayer? LocalPlayer => Backend.LocalPlayer;
+
+    public static bool IsMasterClient => Backend.IsMasterClient;
+
+    /// <summary>The shared network clock in seconds.</summary>
+    public static double Time => Backend.Time;
 
     /// <summary>The local player's number in the room (1 for the first player), 0 outside a room.</summary>
     public static int LocalActorNumber => LocalPlayer?.ActorNumber ?? 0;
 
-    public static string NickName => LocalPlayer?.NickName ?? string.Empty;
+    public static string NickName
+    {
+        get => LocalPlayer?.NickName ?? string.Empty;
+        set => Client.NickName = value;
+    }
+
+    public static NetworkPlayer[] PlayerList => Client.PlayerList;
+
+    public static int Ping => Client.Ping;
+
+    public static string CurrentRegion => Client.CurrentRegion;
+
+    public static int CountOfPlayers => Client.CountOfPlayers;
+
+    public static bool AutomaticallySyncScene
+    {
+        get => Client.AutomaticallySyncScene;
+        set => Client.AutomaticallySyncScene = value;
+    }
+
+    public static bool IsMessageQueueRunning
+    {
+        get => Client.IsMessageQueueRunning;
+        set => Client.IsMessageQueueRunning = value;
+    }
+
+    public static bool Connect() => Client.Connect();
+
+    public static bool JoinLobby() => Client.JoinLobby();
+
+    public static bool CreateRoom(string name, RoomOptions options) => Client.CreateRoom(name, options);
+
+    public static bool JoinRoom(string name, string password = "") => Client.JoinRoom(name, password);
+
+    public static bool JoinRandomRoom() => Client.JoinRandomRoom();
+
+    public static bool LeaveRoom() => Client.LeaveRoom();
+
+    public static void SetPlayerProperties(Dictionary<string, object?> changes) => Client.SetPlayerProperties(changes);
+
+    public static void LoadLevel(string scene) => Client.LoadLevel(scene);
 
     public static GameObject Instantiate(string path, Vector3 position, Quaternion rotation, byte group = 0, object[]? data = null)
     {
-        INetworkBackend backend = Backend is { IsConnected: true } b
-            ? b
+        INetworkBackend backend = Backend.IsConnected
+            ? Backend
             : throw new InvalidOperationException($"cannot create the networked object '{path}': not connected");
         return backend.Instantiate(path, position, rotation, group, data);
     }
 
-    public static void Disconnect() => Backend?.Disconnect();
+    public static void Destroy(GameObject go) => Client.Destroy(go);
 
-    /// <summary>For services: reports the end of the connection to every listening component.</summary>
-    public static void RaiseDisconnected(DisconnectCause cause) => Each(c => c.OnDisconnected(cause));
+    public static void Disconnect() => Backend.Disconnect();
 
-    public static void RaisePlayerEnteredRoom(NetworkPlayer player) => Each(c => c.OnPlayerEnteredRoom(player));
+    public static void AddCallbackTarget(INetworkListener l) => Client.AddListener(l);
 
-    public static void RaisePlayerLeftRoom(NetworkPlayer player) => Each(c => c.OnPlayerLeftRoom(player));
+    public static void RemoveCallbackTarget(INetworkListener l) => ExistingClient?.RemoveListener(l);
+
+    /// <summary>For stand-ins: reports the end of the connection to every listening component.</summary>
+    public static void RaiseDisconnected(DisconnectCause cause) => Client.RaiseForStandIn(l => l.OnDisconnected(cause));
+
+    public static void RaisePlayerEnteredRoom(NetworkPlayer player) => Client.RaiseForStandIn(l => l.OnPlayerEnteredRoom(player));
+
+    public static void RaisePlayerLeftRoom(NetworkPlayer player) => Client.RaiseForStandIn(l => l.OnPlayerLeftRoom(player));
 
     internal static NetworkState State => Engine.Service<NetworkState>();
-
-    private static void Each(Action<NetworkCallbacks> call)
-    {
-        // A callback may load a scene or disable listeners; go over a copy.
-        foreach (NetworkCallbacks c in State.Listeners.ToArray())
-        {
-            call(c);
-        }
-    }
 }
 
-/// <summary>The per-run network state: the plugged-in service and the components listening to it.</summary>
-internal sealed class NetworkState : IEngineService
+/// <summary>The per-run network state: the client, polled at the start of each frame, and a test's stand-in.</summary>
+internal sealed class NetworkState : IEngineService, IFrameStartHook, IAfterUpdateHook, IDisposable
 {
-    public INetworkBackend? Backend { get; set; }
+    public NetworkState()
+    {
+        Client = new RoomClient();
+        Client.Regions.Clear();
+        Client.Regions.AddRange(RoomServerSetting.Regions());
+        Client.BeforeConnect = NetworkClient.DefaultBeforeConnect;
+        Client.UserIdSource = () => Device.DeviceInfo.UniqueIdentifier;
+    }
 
-    public List<NetworkCallbacks> Listeners { get; } = new();
+    public RoomClient Client { get; }
+
+    public INetworkBackend? StandIn { get; set; }
+
+    public void OnFrameStart() => Client.Service();
+
+    public void OnAfterUpdate() => Client.ApplyRemotePoses();
+
+    public void Dispose() => Client.Dispose();
 }

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
     private Dictionary<long, KinematicPair> previousKinematicPairs = new(32);
     private readonly List<KinematicPair> startedKinematicPairs = new(32);
     private readonly List<RigidBodyShape> overlapScratch = new(32);
+    private readonly List<KinematicShape> kinematicShapes = new(64);
 
     // The pair tables' first insert and lookup load and compile their code, which allocates; done at start, so the
     // first two traffic cars that meet in a run allocate nothing.
@@ -39,6 +40,10 @@ public sealed partial class PhysicsWorld
     {
         kinematicPairs.Clear();
         startedKinematicPairs.Clear();
+
+        // Only kinematic bodies pair here, and a road holds few of them beside thousands of static shapes: their
+        // shapes are tested against each other directly instead of each walking the whole tree.
+        kinematicShapes.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             Rigidbody rb = bodies[i];
@@ -57,9 +62,17 @@ public sealed partial class PhysicsWorld
 
                 for (int k = 0; k < c.shapes.Count; k++)
                 {
-                    KinematicQuery(c.shapes[k], c, rb);
+                    if (c.shapes[k].RigidBody != null)
+                    {
+                        kinematicShapes.Add(new KinematicShape(c.shapes[k], c, rb));
+                    }
                 }
             }
+        }
+
+        for (int i = 0; i < kinematicShapes.Count; i++)
+        {
+            KinematicPairsOf(i);
         }
 
         (previousKinematicPairs, kinematicPairs) = (kinematicPairs, previousKinematicPairs);
@@ -83,26 +96,48 @@ public sealed partial class PhysicsWorld
         startedKinematicPairs.Clear();
     }
 
-    private void KinematicQuery(RigidBodyShape shape, Collider self, Rigidbody selfBody)
+    private void KinematicPairsOf(int index)
     {
-        OverlappingShapes(shape, overlapScratch);
-        foreach (RigidBodyShape other in overlapScratch)
+        KinematicShape self = kinematicShapes[index];
+        RigidBodyShape shape = self.Shape;
+        RigidBody body = shape.RigidBody!;
+        JBoundingBox box = shape.WorldBoundingBox;
+        for (int n = 0; n < kinematicShapes.Count; n++)
         {
-            // Each pair once (from the collider with the lower id), kinematic against kinematic only.
-            if (!shapeOwners.TryGetValue(other, out Collider? c) || c.IsTrigger || !c.Enabled || !c.inWorld
-                || c.attachedBody is not { IsKinematic: true } otherBody || otherBody == selfBody || c.id < self.id)
+            // Each pair once (from the collider with the lower id), never a body with itself.
+            KinematicShape other = kinematicShapes[n];
+            if (other.Body == self.Body || other.Collider.id < self.Collider.id || (other.Collider.id == self.Collider.id && n <= index))
             {
                 continue;
             }
 
-            long key = ((long)self.id << 32) | (uint)c.id;
-            var pair = new KinematicPair(self, c);
+            RigidBodyShape otherShape = other.Shape;
+            JBoundingBox otherBox = otherShape.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(in box, in otherBox))
+            {
+                continue;
+            }
+
+            RigidBody otherBody = otherShape.RigidBody!;
+            JQuaternion oa = body.Orientation;
+            JQuaternion ob = otherBody.Orientation;
+            JVector pa = body.Position;
+            JVector pb = otherBody.Position;
+            if (!NarrowPhase.Overlap(in shape, in otherShape, in oa, in ob, in pa, in pb))
+            {
+                continue;
+            }
+
+            long key = ((long)self.Collider.id << 32) | (uint)other.Collider.id;
+            var pair = new KinematicPair(self.Collider, other.Collider);
             if (kinematicPairs.TryAdd(key, pair) && !previousKinematicPairs.ContainsKey(key))
             {
                 startedKinematicPairs.Add(pair);
             }
         }
     }
+
+    private readonly record struct KinematicShape(RigidBodyShape Shape, Collider Collider, Rigidbody Body);
 
     private readonly record struct KinematicPair(Collider A, Collider B);
 }

@@ -52,10 +52,20 @@ public sealed partial class PhysicsWorld : IEngineService, IPhysicsStepHook, ISc
         WarmUpKinematicPairs();
         filter = new ContactFilter(this);
         world.NarrowPhaseFilter = filter;
+
+        // Jitter pairs bodies whose boxes overlap; a pair without a dynamic body can never push anything, so it
+        // is not made at all (every traffic car against every road box it drives over). Kinematic pairs are
+        // found by their own pass. Jitter looks at its pairs again when a body changes motion type.
+        world.DynamicTree.Filter = PairCanPush;
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;
         world.PostStep += _ => CollectContacts();
     }
+
+    private static bool PairCanPush(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        World.DefaultDynamicTreeFilter(a, b)
+        && !(a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody is { } ba && sb.RigidBody is { } bb
+            && ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic);
 
     public Vector3 Gravity
     {

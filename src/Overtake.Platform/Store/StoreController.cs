@@ -9,7 +9,7 @@ namespace Overtake.Platform.Store;
 /// player to confirm in a dialog the game draws from <see cref="PendingConfirmation"/>; receipts of
 /// non-consumables are kept in "store-receipts.json" in the data folder.
 /// </summary>
-public sealed class StoreController : IExtensionProvider
+public sealed class StoreController : IExtensionProvider, IAppleExtensions
 {
     public const string ReceiptsFile = "store-receipts.json";
 
@@ -111,8 +111,33 @@ public sealed class StoreController : IExtensionProvider
         listener.ProcessPurchase(product);
     }
 
+    /// <summary>The local store offers the restore extension that the Apple branch of a game asks for.</summary>
     public T? GetExtension<T>()
-        where T : class => null;
+        where T : class => this as T;
+
+    /// <summary>
+    /// Restores earlier transactions from the local receipts file (a purchase made under another data folder
+    /// comes back too) and answers on a later frame, as a real store does.
+    /// </summary>
+    public void RestoreTransactions(Action<bool, string> completed)
+    {
+        ArgumentNullException.ThrowIfNull(completed);
+        Engine.Service<StoreInitQueue>().Add(() =>
+        {
+            HashSet<string> receipts = LoadReceipts();
+            int restored = 0;
+            foreach (Product p in products.Values)
+            {
+                if (p.Type == ProductType.NonConsumable && receipts.Contains(p.Id))
+                {
+                    p.HasReceipt = true;
+                    restored++;
+                }
+            }
+
+            completed(true, $"{restored} purchase(s) restored from the local receipts");
+        });
+    }
 
     private static HashSet<string> LoadReceipts()
     {

@@ -93,7 +93,7 @@ public interface IStoreListener
 /// <summary>Platform-specific store extensions.</summary>
 public interface IExtensionProvider
 {
-    /// <summary>The extension of a kind, or null when this platform has none (restoring is for Apple platforms only).</summary>
+    /// <summary>The extension of a kind, or null when the store has none.</summary>
     T? GetExtension<T>()
         where T : class;
 }

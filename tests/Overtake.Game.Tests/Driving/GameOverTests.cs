@@ -303,6 +303,26 @@ public sealed class GameOverTests : PlayerCarFixture
     }
 
     [Fact]
+    public void ARestartStartsWithoutTheLongNoOvertakePenalty()
+    {
+        BuildRun();
+        Driver.Kmh = 130f;
+        Seconds(1f);
+
+        // 25 s without an overtake: the score runs at x0.2 until the next one.
+        Car.comboOvertakingTime = 25f;
+        Car.GameOver();
+        Car.RestartGame(false, -1);
+        Assert.Equal(0f, Car.comboOvertakingTime);
+
+        // The restarted run scores at the full rate again: 130 km/h for 2 s is 14 points at x1.
+        Seconds(0.5f);
+        float before = Car.score;
+        Seconds(2f);
+        Assert.Equal(14f, Car.score - before, 0);
+    }
+
+    [Fact]
     public void TheAirbagWaitsAtTheSteeringWheelInflatesAtTheEndAndHidesAtRestart()
     {
         Resources.RegisterTemplate(KP_PlayerHandler.PillowPath, () => new GameObject("pillow"));
@@ -393,8 +413,15 @@ public sealed class GameOverTests : PlayerCarFixture
         Assert.False(remote.Enabled);
         Assert.False(Logs.Contains("opps"));
 
-        // Its contacts do nothing.
+        // Its contacts do nothing: a heavy traffic hit leaves its damage, combo and timers, and the own car, as they were.
+        remote.comboOvertaking = 3;
+        remote.comboOvertakingTime = 2f;
+        Hit(remote, Traffic(40f), 50000f);
+        Assert.Equal((0f, 3, 2f, 0f), (remote.damage, remote.comboOvertaking, remote.comboOvertakingTime, remote.crashNoComboTimer));
+        Assert.False(remote.crashed);
         Assert.True(Car.Enabled);
+        Assert.Equal(0f, Car.damage);
+        Assert.False(Car.crashed);
     }
 
     [Fact]

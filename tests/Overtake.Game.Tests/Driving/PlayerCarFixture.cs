@@ -177,10 +177,13 @@ public class PlayerCarFixture : GameTestScope
     }
 
     /// <summary>Delivers a contact with the given impulse from a traffic box, as the physics step would.</summary>
-    public void Hit(GameObject other, float impulse)
+    public void Hit(GameObject other, float impulse) => Hit(Car, other, impulse);
+
+    /// <summary>The same contact delivered to another handler (another player's copy of a car).</summary>
+    public void Hit(KP_PlayerHandler target, GameObject other, float impulse)
     {
-        var collision = new Collision(other.GetComponent<Collider>()!, new Vector3(0f, 0f, -impulse), Vector3.Zero, Car.Transform.Position, Vector3.UnitZ);
-        Contact.Invoke(Car, new object[] { collision });
+        var collision = new Collision(other.GetComponent<Collider>()!, new Vector3(0f, 0f, -impulse), Vector3.Zero, target.Transform.Position, Vector3.UnitZ);
+        Contact.Invoke(target, new object[] { collision });
     }
 
     public void Seconds(float seconds) => Host.Seconds(seconds);

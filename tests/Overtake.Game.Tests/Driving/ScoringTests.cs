@@ -184,10 +184,14 @@ public sealed class ScoringTests : PlayerCarFixture
     }
 
     [Theory]
-    [InlineData(0, 0, true)]
+    [InlineData(0, 0, false)] // an empty mask holds no layer, layer 0 included
+    [InlineData(1, 0, true)]
     [InlineData(0x400, 10, true)]
     [InlineData(0x400, 9, false)]
+    [InlineData(0x400, 11, false)]
     [InlineData(-1, 31, true)]
+    [InlineData(int.MinValue, 31, true)] // the sign bit is layer 31
+    [InlineData(int.MinValue, 30, false)]
     public void LayerInMaskTestsOneBit(int mask, int layer, bool expected) =>
-        Assert.Equal(expected, LayerMaskExtensions.LayerInMask(mask, layer) || (mask == 0 && layer == 0 && expected));
+        Assert.Equal(expected, LayerMaskExtensions.LayerInMask(mask, layer));
 }

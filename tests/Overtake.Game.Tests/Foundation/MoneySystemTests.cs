@@ -77,6 +77,23 @@ public sealed class MoneySystemTests : GameTestScope
     }
 
     [Fact]
+    public void PurchaseLatchIsSpentEvenWhenAChangeHandlerThrows()
+    {
+        MoneySystem money = Spawn<MoneySystem>();
+        Step();
+        money.e_ChangeAmountEvent += () => throw new InvalidOperationException("balance label gone");
+
+        money.readyAddPurchasing = true;
+        Assert.Throws<InvalidOperationException>(() => money.AddMoneyBuyed(50000));
+        Assert.False(money.readyAddPurchasing);
+        Assert.Equal(55000, money.GetBalance());
+
+        // The spent latch refuses a second credit of the same purchase.
+        money.AddMoneyBuyed(50000);
+        Assert.Equal(55000, money.GetBalance());
+    }
+
+    [Fact]
     public void BalanceSaturatesInsteadOfWrapping()
     {
         MoneySystem money = Spawn<MoneySystem>();

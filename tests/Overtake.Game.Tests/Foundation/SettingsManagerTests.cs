@@ -89,6 +89,30 @@ public sealed class SettingsManagerTests : GameTestScope
     }
 
     [Theory]
+    [InlineData(0, 640, 360, 960, 540, 1280, 720)] // half
+    [InlineData(1, 960, 540, 1440, 810, 1920, 1080)] // three quarters
+    [InlineData(2, 1280, 720, 1920, 1080, 2560, 1440)] // native
+    public void TheChosenShareFollowsTheWindowThroughAResizeAndFullScreen(int choice, int w1, int h1, int w2, int h2, int w3, int h3)
+    {
+        Screen.SetWindowSize(1280, 720);
+        SettingsManager m = StartManager();
+        m.SetResolution(choice, true);
+        Assert.Equal((w1, h1), (Screen.RenderWidth, Screen.RenderHeight));
+
+        // Step: the player drags the window to 1920x1080, then presses F11 on a 2560x1440 monitor.
+        Screen.SetWindowSize(1920, 1080);
+        Assert.Equal((w2, h2), (Screen.RenderWidth, Screen.RenderHeight));
+        Screen.SetWindowSize(2560, 1440);
+        Assert.Equal((w3, h3), (Screen.RenderWidth, Screen.RenderHeight));
+        Assert.Equal(choice, Storage.GetInt("ScreenRes"));
+
+        // A manager that is gone no longer answers a resize.
+        EngineObject.DestroyImmediate(m.GameObject);
+        Screen.SetWindowSize(1000, 500);
+        Assert.Equal((w3, h3), (Screen.RenderWidth, Screen.RenderHeight));
+    }
+
+    [Theory]
     [InlineData("en-GB", 0)]
     [InlineData("ru-RU", 1)]
     [InlineData("be-BY", 1)]

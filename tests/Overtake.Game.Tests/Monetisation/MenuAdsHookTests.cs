@@ -1,3 +1,4 @@
+using Overtake.Game.Foundation;
 using Overtake.Game.Monetisation;
 using Overtake.Game.Services;
 using Overtake.Platform.Ads;
@@ -144,7 +145,12 @@ public sealed class MenuAdsHookTests : MenuFixture
         Storage.SetInt("carAds_drift", 3);
         OpenMenuWithServices();
         Assert.Equal(label, Shop.adsWatched!.Text);
-        Assert.DoesNotContain("/10", label == string.Empty ? Shop.adsWatched.Text : string.Empty);
+
+        // The label is the count of the car on show: the ads car's own stored count, nothing for a car sold for money.
+        iCarInfo shown = Cars[selected];
+        Assert.Equal(selected, Garage.selectedCarsIndex);
+        string own = shown.adsCar ? Storage.GetInt("carAds_" + shown.resInName) + "/" + shown.adsNeed : string.Empty;
+        Assert.Equal(own, Shop.adsWatched.Text);
     }
 
     [Fact]

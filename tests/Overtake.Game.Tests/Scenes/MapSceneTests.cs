@@ -4,6 +4,7 @@ using Overtake.Game.Foundation;
 using Overtake.Game.Garage;
 using Overtake.Game.Scenes;
 using Overtake.Game.Templates.Maps;
+using Overtake.Game.Tests.Traffic;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
 using Overtake.Platform.Persistence;
@@ -18,7 +19,7 @@ public sealed class MapSceneTests : GameTestScope
 {
     public MapSceneTests()
     {
-        TrafficNetwork.Reset();
+        RoomStandIn.Remove();
         GameScenes.RegisterAll();
     }
 
@@ -232,6 +233,28 @@ public sealed class MapSceneTests : GameTestScope
         float length = run.Traffic.splinesDistance;
         Vector3 p = run.Traffic.splineContainer!.Spline.EvaluatePosition((car.completedDistance + car.offsetForward) / length);
         return NewTrafficManager.distanceXZ(p, car.Transform.Position) < 10f;
+    }
+
+    [Theory]
+    [InlineData(0.99f)]
+    [InlineData(0.5f)]
+    [InlineData(0f)]
+    [InlineData(-5f)]
+    public void ALaneSpacingBelowOneMetreIsRefusedOnceAndTheOtherLanesKeepTheirTraffic(float spacing)
+    {
+        // Step: map A with the first lane's spacing (the density's spacing + the lane's offset) below one metre.
+        MapTestFixture run = MapTestFixture.Load("GameOnline", 150f, randomSeed: 5);
+        run.Steps(1);
+        Lane refused = run.Traffic.lanes[0];
+        refused.offsetForward = spacing - run.Traffic.contsDistAiMy;
+
+        // Check: six passes later one clear line names the lane, nothing failed, and only that lane stays empty.
+        run.Seconds(6f);
+        string error = Assert.Single(Logs.Errors);
+        Assert.Contains("'" + refused.laneName + "'", error, StringComparison.Ordinal);
+        Assert.Contains("below 1 m", error, StringComparison.Ordinal);
+        Assert.All(refused.bots, b => Assert.False(b.GameObject.ActiveSelf));
+        Assert.Contains(run.Traffic.lanes.Skip(1).SelectMany(l => l.bots), b => b.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -145,6 +145,41 @@ public sealed class PurchaseManagerTests : GameTestScope
         Assert.True(Logs.Contains("RestorePurchases FAIL. Not supported on this platform. Current = "));
     }
 
+    [Theory]
+    [InlineData("OSXPlayer")]
+    [InlineData("IPhonePlayer")]
+    public void OnApplePlatformsTheRestoreCompletesAndReGrantsFromTheReceipts(string platform)
+    {
+        string before = PurchaseManagerIAP.PlatformName;
+        PurchaseManagerIAP.PlatformName = platform;
+        StoreController.Directory = DataDir;
+        try
+        {
+            // A receipt for ad removal bought on this device, and one for a store car bought elsewhere.
+            PurchaseManagerIAP iap = StartStore();
+            iap.BuyProduct("no_ads");
+            PurchaseManagerIAP.storeController!.Confirm(true);
+            Storage.DeleteKey("no_ads_purchased");
+            File.WriteAllText(Path.Combine(DataDir, StoreController.ReceiptsFile), "[\"911_car\",\"no_ads\"]");
+            Assert.NotEqual(CarIdentity.Purchased, Storage.GetString("911", "no"));
+
+            iap.RestorePurchases();
+            Assert.True(Logs.Contains("RestorePurchases: Restoring purchases..."));
+            Step(2);
+            Assert.True(Logs.Contains("RestorePurchases: Restore completed. Result: True, Message: "));
+            Assert.True(Logs.Contains("Restored purchase: 911_car"));
+            Assert.True(Logs.Contains("Restored purchase: no_ads"));
+            Assert.Equal(CarIdentity.Purchased, Storage.GetString("911"));
+            Assert.True(Storage.GetBool("no_ads_purchased"));
+            Assert.DoesNotContain(Logs.Lines, l => l.Text.StartsWith("RestorePurchases FAIL", StringComparison.Ordinal));
+        }
+        finally
+        {
+            StoreController.Directory = null;
+            PurchaseManagerIAP.PlatformName = before;
+        }
+    }
+
     [Fact]
     public void ASecondStoreManagerDestroysItself()
     {

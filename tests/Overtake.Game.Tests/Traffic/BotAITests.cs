@@ -169,8 +169,8 @@ public sealed class BotAITests : TrafficScope
         BoxCollider otherCollider = other.AddComponent<BoxCollider>();
         EngineObject.Destroy(m);
         Step();
-        TrafficNetwork.IsConnected = connected;
-        TrafficNetwork.IsMasterClient = master;
+        RoomStandIn.Use().IsConnected = connected;
+        RoomStandIn.Use().IsMasterClient = master;
 
         Touch(car, otherCollider);
 

@@ -74,7 +74,7 @@ public sealed class NewTrafficManager2Tests : TrafficScope
     [Fact]
     public void OnlineRoomWithoutPropertiesKeepsSeed999AndSpacing55()
     {
-        TrafficNetwork.IsConnected = true;
+        RoomStandIn.Use().IsConnected = true;
         NewTrafficManager2 v = BuildVariant();
         Assert.Equal((999, -1, 55f, true), (v.randomSeed, v.carDensity, v.contsDistAiMy, v.online));
     }

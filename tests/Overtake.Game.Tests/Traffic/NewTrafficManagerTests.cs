@@ -66,10 +66,10 @@ public sealed class NewTrafficManagerTests : TrafficScope
     [Fact]
     public void OnlineTakesSeedDensityAndClockFromTheRoom()
     {
-        TrafficNetwork.IsConnected = true;
-        TrafficNetwork.RoomProperties["carDensity"] = 0;
-        TrafficNetwork.RoomProperties["randomSeed"] = 12345;
-        TrafficNetwork.Time = 1234.5678;
+        RoomStandIn.Use().IsConnected = true;
+        RoomStandIn.Use().RoomProperties["carDensity"] = 0;
+        RoomStandIn.Use().RoomProperties["randomSeed"] = 12345;
+        RoomStandIn.Use().Time = 1234.5678;
         NewTrafficManager m = BuildTraffic();
         Step();
 
@@ -82,7 +82,7 @@ public sealed class NewTrafficManagerTests : TrafficScope
     [Fact]
     public void OnlineRoomWithoutPropertiesGivesSeedMinusOneAndKeepsSpacing()
     {
-        TrafficNetwork.IsConnected = true;
+        RoomStandIn.Use().IsConnected = true;
         NewTrafficManager m = BuildTraffic();
         Step();
 

@@ -21,11 +21,11 @@ public sealed class TrafficDeterminismTests : GameTestScope
     {
         Engine.Reset();
         GameScenes.RegisterAll();
-        TrafficNetwork.Reset();
-        TrafficNetwork.IsConnected = true;
-        TrafficNetwork.RoomProperties["randomSeed"] = RoomSeed;
-        TrafficNetwork.RoomProperties["carDensity"] = 2;
-        TrafficNetwork.Time = Clock;
+        RoomStandIn.Remove();
+        RoomStandIn.Use().IsConnected = true;
+        RoomStandIn.Use().RoomProperties["randomSeed"] = RoomSeed;
+        RoomStandIn.Use().RoomProperties["carDensity"] = 2;
+        RoomStandIn.Use().Time = Clock;
 
         // Whatever the shared generator did before (menus, paint) must not matter.
         Random.InitState(sharedRandomState);

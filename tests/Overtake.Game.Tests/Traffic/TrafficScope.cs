@@ -16,7 +16,7 @@ public class TrafficScope : GameTestScope
 
     public TrafficScope()
     {
-        TrafficNetwork.Reset();
+        RoomStandIn.Remove();
         NewTrafficManager.instance = null;
         NewTrafficManager2.instance = null;
     }

@@ -32,14 +32,27 @@ public sealed class CrashSafetyTests : IDisposable
         start.ArgumentList.Add(dir);
         start.ArgumentList.Add("--backend-url");
         start.ArgumentList.Add("http://127.0.0.1:0/");
+        start.ArgumentList.Add("--no-rooms");
         Process process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
-        Task<string?> line = process.StandardOutput.ReadLineAsync();
-        Assert.True(line.Wait(TimeSpan.FromSeconds(30)), "the server did not start within 30 s");
-        Match m = Regex.Match(line.Result ?? string.Empty, @"listening at (\S+)");
-        Assert.True(m.Success, "unexpected first line: " + line.Result);
-        return (process, new Uri(m.Groups[1].Value));
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        string seen = string.Empty;
+        while (DateTime.UtcNow < deadline)
+        {
+            Task<string?> line = process.StandardOutput.ReadLineAsync();
+            Assert.True(line.Wait(deadline - DateTime.UtcNow) && line.Result != null, "the server did not start within 30 s: " + seen);
+            Match m = Regex.Match(line.Result!, @"backend listening at (\S+)");
+            if (m.Success)
+            {
+                return (process, new Uri(m.Groups[1].Value));
+            }
+
+            seen += line.Result + "\n";
+        }
+
+        Assert.Fail("the server did not start within 30 s: " + seen);
+        return default;
     }
 
     [Fact]

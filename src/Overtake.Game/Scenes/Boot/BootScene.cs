@@ -25,6 +25,9 @@ public static class BootScene
         Camera cam = camera.AddComponent<Camera>();
         cam.BackgroundColor = new Color(0.05f, 0.06f, 0.09f);
 
+        // The loader's camera turns slowly while the menu loads.
+        camera.AddComponent<Overtake.Game.Driving.GRCamRotate>();
+
         Slider slider = BuildLoadingScreen();
         var loader = new GameObject("StartGameManager").AddComponent<StartGameManager>();
         loader.progressBar = slider;

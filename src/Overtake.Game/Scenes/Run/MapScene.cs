@@ -105,7 +105,8 @@ public static class MapScene
         yield return 0.9f;
 
         // A run: start locations of four spawn points (players 1 to 4 side by side and staggered), the run's
-        // camera, instruments and HUD; the traffic keeps to the camera rig, which follows the player's car.
+        // camera, instruments and HUD. The traffic starts around the camera rig at the first start location; the
+        // game-scene manager hands it the player's car once the car is made.
         var locations = new List<LoactionsSapwns>();
         for (int i = 0; i < map.Starts.Length; i++)
         {

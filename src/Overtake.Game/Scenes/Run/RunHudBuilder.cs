@@ -85,6 +85,9 @@ public static class RunHudBuilder
         hud.brake = HoldButton(parent, "Brake", "BRAKE", "Brake", new Vector2(1f, 0f), new Vector2(220f, 200f), new Vector2(-290f, 40f));
         hud.brakeLeft = HoldButton(parent, "BrakeLeft", "BRAKE", "Brake", new Vector2(0f, 0f), new Vector2(260f, 220f), new Vector2(40f, 40f));
 
+        // Headlights while held, above the brake in every control mode.
+        HoldButton(parent, "Light", "LIGHT", "Light", new Vector2(1f, 0f), new Vector2(220f, 80f), new Vector2(-290f, 260f));
+
         RectTransform buttons = UiFactory.Rect(parent, "SteeringButtons");
         buttons.Place(new Vector2(0f, 0f), new Vector2(500f, 220f), new Vector2(40f, 40f));
         HoldButton(buttons.Transform, "Left", "<", "Left", new Vector2(0f, 0f), new Vector2(220f, 220f), Vector2.Zero);

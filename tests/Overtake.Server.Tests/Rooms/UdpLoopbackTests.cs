@@ -1,0 +1,147 @@
+using System.Net;
+using Overtake.Platform.Core;
+using Overtake.Platform.Net;
+using Overtake.Rooms.Hosting;
+using Overtake.Rooms.Server;
+
+namespace Overtake.Server.Tests.Rooms;
+
+/// <summary>The same client and server over real UDP on 127.0.0.1, on a port the system picks.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class UdpLoopbackTests : IDisposable
+{
+    private readonly RoomServer server = new("1");
+    private readonly UdpRoomHost host;
+    private readonly List<RoomClient> clients = new();
+
+    public UdpLoopbackTests()
+    {
+        Engine.Reset();
+        host = UdpRoomHost.TryStart(server, IPAddress.Loopback, 0) ?? throw new InvalidOperationException("no UDP port");
+    }
+
+    public void Dispose()
+    {
+        foreach (RoomClient c in clients)
+        {
+            c.Dispose();
+        }
+
+        host.Dispose();
+        Engine.Reset();
+    }
+
+    [Fact]
+    public void TwoClientsMeetInARoomAndAgreeOnTheClockWithin2Ms()
+    {
+        (RoomClient ann, Recorder annSeen) = Client("Ann");
+        (RoomClient bob, _) = Client("Bob");
+        Until(() => ann.IsConnectedAndReady && bob.IsConnectedAndReady, "both connect");
+        Assert.Equal("local", ann.CurrentRegion);
+        ann.CreateRoom("U", new RoomOptions { MaxPlayers = 4 });
+        Until(() => ann.InRoom, "Ann creates the room");
+        bob.JoinRoom("U");
+        Until(() => bob.InRoom && annSeen.Events.Contains("entered Bob"), "Bob joins and Ann is told");
+
+        // Let the quick pings and a few regular ones settle both estimates.
+        ann.PingInterval = bob.PingInterval = 0.05;
+        Pump(TimeSpan.FromSeconds(1.5));
+        double worst = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            Pump(TimeSpan.FromMilliseconds(20));
+            double now = LocalClock.Now;
+            worst = Math.Max(worst, Math.Abs(ann.Clock.TimeAt(now) - bob.Clock.TimeAt(now)));
+        }
+
+        Console.WriteLine($"udp clock: two clients differ by at most {worst * 1000:0.000} ms, ping {ann.Ping} ms");
+        Assert.True(worst < 0.002, $"the two clocks differ by {worst * 1000:0.000} ms");
+        Assert.InRange(ann.Time - server.Now, -0.005, 0.005);
+        Assert.True(ann.Ping < 50, $"ping {ann.Ping} ms on loopback");
+        Assert.True(ann.CountOfPlayers >= 2);
+    }
+
+    [Fact]
+    public void AClientOfAnotherVersionLearnsWhyOverUdp()
+    {
+        (RoomClient old, Recorder seen) = Client("Old", version: "2");
+        Until(() => seen.Disconnected != null, "refused");
+        Assert.Equal(DisconnectCause.VersionMismatch, seen.Disconnected);
+        Assert.Contains("version 1", old.DisconnectMessage);
+    }
+
+    [Fact]
+    public void BestRegionPicksTheOneThatAnswers()
+    {
+        var regions = new List<RegionAddress>
+        {
+            new("none", "127.0.0.1", FreeUdpPort()),
+            new("here", "127.0.0.1", host.Port),
+        };
+        Assert.Equal("here", RoomClient.ProbeBestRegion(regions)?.Code);
+        Assert.Null(RoomClient.ProbeBestRegion(regions.Take(1).ToList()));
+    }
+
+    [Fact]
+    public void NothingListeningEndsInConnectFailed()
+    {
+        (RoomClient c, Recorder seen) = Client("Ann", port: FreeUdpPort(), timeout: 1);
+        Until(() => seen.Disconnected != null, "connection fails", TimeSpan.FromSeconds(8));
+        Assert.Contains(seen.Disconnected, new DisconnectCause?[] { DisconnectCause.ConnectFailed, DisconnectCause.Timeout });
+        Assert.False(c.IsConnected);
+    }
+
+    private (RoomClient, Recorder) Client(string nick, string version = "1", int port = 0, double timeout = 10)
+    {
+        var c = new RoomClient { AppVersion = version, NickName = nick, UserId = "udp-" + nick };
+        c.Regions.Clear();
+        c.Regions.Add(new RegionAddress("local", "127.0.0.1", port == 0 ? host.Port : port));
+        c.TransportFactory = r => new UdpTransport(r, timeout);
+        var rec = new Recorder(c);
+        c.AddListener(rec);
+        clients.Add(c);
+        Assert.True(c.Connect());
+        return (c, rec);
+    }
+
+    private void Pump(TimeSpan span)
+    {
+        DateTime end = DateTime.UtcNow + span;
+        while (DateTime.UtcNow < end)
+        {
+            foreach (RoomClient c in clients)
+            {
+                c.Service();
+            }
+
+            Thread.Sleep(2);
+        }
+    }
+
+    private void Until(Func<bool> condition, string step, TimeSpan? limit = null)
+    {
+        DateTime end = DateTime.UtcNow + (limit ?? TimeSpan.FromSeconds(5));
+        while (DateTime.UtcNow < end)
+        {
+            foreach (RoomClient c in clients)
+            {
+                c.Service();
+            }
+
+            if (condition())
+            {
+                return;
+            }
+
+            Thread.Sleep(2);
+        }
+
+        Assert.Fail($"step '{step}' did not happen in time");
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var s = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)s.Client.LocalEndPoint!).Port;
+    }
+}

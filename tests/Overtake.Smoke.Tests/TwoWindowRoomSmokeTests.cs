@@ -1,0 +1,77 @@
+using System.Net;
+using System.Net.Sockets;
+using Overtake.Tests.Shared;
+
+namespace Overtake.Smoke.Tests;
+
+/// <summary>
+/// Two game windows on one machine: the first finds no room server and hosts it itself, both meet in one
+/// room of map A through --room, and each gets the other's car. The room server's port is one the system
+/// picks, given through the "roomServer" setting, never the game's default.
+/// </summary>
+public sealed class TwoWindowRoomSmokeTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), $"overtake-rooms-smoke-{Guid.NewGuid():N}");
+
+    public TwoWindowRoomSmokeTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public async Task Two_windows_meet_in_one_room_and_each_gets_the_other_car()
+    {
+        int port = FreeUdpPort();
+        string room = "Smoke" + port;
+        Task<(int, string, string)> first = Task.Run(() => Window("first", port, room, 16));
+
+        // Step: the second window starts a little later, when the first is hosting.
+        await Task.Delay(3000);
+        (int code2, string out2, string log2) = await Task.Run(() => Window("second", port, room, 12));
+        (int code1, string out1, string log1) = await first;
+
+        Assert.True(code1 == 0, $"first window: exit {code1}\n{out1}");
+        Assert.True(code2 == 0, $"second window: exit {code2}\n{out2}");
+
+        // Check: the first hosted the server, the second joined it, and each has the other's car.
+        Assert.Contains($"no room server answered at 127.0.0.1:{port}: this game hosts it there", log1);
+        Assert.DoesNotContain("this game hosts it", log2);
+        Assert.Contains($"in room '{room}' as player 1", log1);
+        Assert.Contains($"in room '{room}' as player 2 of 2", log2);
+        Assert.Contains("player 2's networked object 'Cars/", log1);
+        Assert.Contains("player 1's networked object 'Cars/", log2);
+
+        // Check: both windows drew the run (not a blank frame).
+        foreach (string name in new[] { "first", "second" })
+        {
+            PngReader.Image image = PngReader.Read(File.ReadAllBytes(Path.Combine(dir, name + ".png")));
+            var colours = new HashSet<int>();
+            for (int i = 0; i < image.Rgba.Length; i += 4 * 97)
+            {
+                colours.Add((image.Rgba[i] << 16) | (image.Rgba[i + 1] << 8) | image.Rgba[i + 2]);
+            }
+
+            Assert.True(colours.Count > 50, $"{name} window looks blank ({colours.Count} colours)");
+        }
+    }
+
+    private (int Code, string Output, string Log) Window(string name, int port, string room, int seconds)
+    {
+        string work = Path.Combine(dir, name);
+        Directory.CreateDirectory(Path.Combine(work, "config"));
+        File.WriteAllText(Path.Combine(work, "config", "settings.json"), $"{{\"roomServer\": \"local=127.0.0.1:{port}\"}}");
+        string data = Path.Combine(work, "data");
+        string shot = Path.Combine(dir, name + ".png");
+        (int code, string output) = GameProcess.Run(
+            work,
+            ["--scene", "GameOnline", "--room", room, "--autodrive", "--data-dir", data],
+            new Dictionary<string, string> { ["OVERTAKE_STEPS"] = $"wait {seconds}; shot {shot}; quit" });
+        string logPath = Path.Combine(data, "overtake.log");
+        return (code, output, File.Exists(logPath) ? File.ReadAllText(logPath) : string.Empty);
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var s = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)s.Client.LocalEndPoint!).Port;
+    }
+}
