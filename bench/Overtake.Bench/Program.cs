@@ -22,6 +22,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Overtake.Game.Foundation.GameData.Register();
         if (args.Length == 0)
         {
             Console.Error.WriteLine("usage: Overtake.Bench NAME... | all");

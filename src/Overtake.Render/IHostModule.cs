@@ -18,24 +18,3 @@ public interface IHostModule
     /// <summary>Before the window closes.</summary>
     void Shutdown(HostContext context);
 }
-
-/// <summary>What modules may read about the window host.</summary>
-public sealed class HostContext
-{
-    public int WindowWidth { get; internal set; }
-
-    public int WindowHeight { get; internal set; }
-
-    /// <summary>False headless; modules then skip device work.</summary>
-    public bool HasWindow { get; internal set; }
-}
-
-/// <summary>Modules the executable registers before it starts the host.</summary>
-public static class HostModules
-{
-    private static readonly List<IHostModule> Registered = new();
-
-    public static IReadOnlyList<IHostModule> All => Registered;
-
-    public static void Register(IHostModule module) => Registered.Add(module);
-}

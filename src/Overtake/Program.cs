@@ -50,6 +50,9 @@ public static class Program
 
         Log.Info($"data folder {dataDir}, process {Environment.ProcessId}");
 
+        // The game's layers and settings are known before any setting is read or scene built.
+        GameData.Register();
+
         // Store hook: the key-value store lives in the same data folder (saved on quit).
         Storage.Open(dataDir);
         AnalyticsFiles.Directory = dataDir;

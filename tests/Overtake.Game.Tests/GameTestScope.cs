@@ -1,9 +1,7 @@
 using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
 using Overtake.Game.Garage;
-using Overtake.Game.Monetisation;
 using Overtake.Game.Services;
-using Overtake.Game.Services.Donate;
 using Overtake.Platform.Analytics;
 using Overtake.Platform.Config;
 using Overtake.Platform.Core;
@@ -14,7 +12,7 @@ namespace Overtake.Game.Tests;
 
 /// <summary>
 /// A fresh launch for one test: empty engine, empty key-value store in a temporary data folder, default
-/// settings, no manager instances left from an earlier test.
+/// settings; the reset destroys every object, and each manager forgets its instance when destroyed.
 /// </summary>
 public class GameTestScope : IDisposable
 {
@@ -37,10 +35,8 @@ public class GameTestScope : IDisposable
         AppConfig.Set(ConfigKeys.BackendUrl, "http://127.0.0.1:9/");
         AppConfig.Set(ConfigKeys.PaymentScriptUrl, "http://127.0.0.1:9/pay.php");
         SystemBrowser.Handler = _ => true;
-        ClearInstances();
         PrimaryAnalytics.Reset();
         SecondaryAnalytics.Reset();
-        PurchaseManagerIAP.ResetStore();
         Logs = Log.Capture();
         Host = new HeadlessHost(0.02f);
     }
@@ -88,7 +84,6 @@ public class GameTestScope : IDisposable
         Engine.Reset();
         SystemBrowser.Handler = null;
         Resources.Restore(resources);
-        ClearInstances();
         try
         {
             Directory.Delete(DataDir, true);
@@ -98,20 +93,4 @@ public class GameTestScope : IDisposable
         }
     }
 
-    private static void ClearInstances()
-    {
-        MoneySystem.instance = null;
-        CarsManager.instance = null;
-        GameStats.instance = null;
-        SettingsManager.Instance = null;
-        AnalyticsManager.instance = null;
-        AdsManager.instance = null;
-        PurchaseManagerIAP.instance = null;
-        GarageSystem.instance = null;
-        UI_GarageSystem.instance = null;
-        MenuTuningSystem.instance = null;
-        ADS_menu.instance = null;
-        InAppCarsButtons.instance = null;
-        PurchaseManager.instance = null;
-    }
 }

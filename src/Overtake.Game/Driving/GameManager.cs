@@ -25,4 +25,6 @@ public sealed class GameManager : Behaviour
         DontDestroyOnLoad(GameObject);
         Time.TargetFrameRate = 120;
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref Instance);
 }

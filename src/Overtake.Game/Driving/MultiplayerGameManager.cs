@@ -17,7 +17,7 @@ public sealed class MultiplayerGameManager : NetworkCallbacks
 {
     public const string MenuScene = "Menu";
     public const string StartLocationProperty = "startLocation";
-    public const string SelectedCarKey = "selectedCars";
+    public const string SelectedCarKey = Garage.GarageSystem.SelectedCarsKey;
 
     public static MultiplayerGameManager? instance;
 
@@ -179,4 +179,6 @@ public sealed class MultiplayerGameManager : NetworkCallbacks
         spawnPoint = location >= 0 && location < spawns.Count ? location : 0;
         SpawnPlayer();
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

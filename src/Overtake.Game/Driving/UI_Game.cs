@@ -14,7 +14,7 @@ namespace Overtake.Game.Driving;
 public partial class UI_Game : Behaviour
 {
     /// <summary>Stored control mode, shared with the settings screen.</summary>
-    public const string ControlKey = "control";
+    public const string ControlKey = Foundation.SettingKeys.Control;
 
     public const float MessageSeconds = 7f;
 
@@ -147,4 +147,6 @@ public partial class UI_Game : Behaviour
             }
         }
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

@@ -38,4 +38,6 @@ public sealed class CarsManager : Behaviour
             Storage.Save();
         }
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

@@ -34,4 +34,6 @@ public sealed class GameStats : Behaviour
 
         Storage.Save();
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

@@ -109,4 +109,6 @@ public sealed class MoneySystem : Behaviour
             readyAddPurchasing = false;
         }
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

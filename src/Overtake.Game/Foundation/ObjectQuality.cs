@@ -11,12 +11,12 @@ public sealed class ObjectQuality : Behaviour
 
     protected override void Awake()
     {
-        if (!Storage.HasKey("mapObj"))
+        if (!Storage.HasKey(SettingKeys.MapObjects))
         {
             return;
         }
 
-        GameObject[]? off = Storage.GetInt("mapObj") switch
+        GameObject[]? off = Storage.GetInt(SettingKeys.MapObjects) switch
         {
             0 => lowQuality,
             1 => middleQuality,

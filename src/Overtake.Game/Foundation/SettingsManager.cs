@@ -45,66 +45,66 @@ public sealed class SettingsManager : Behaviour
         Screen.WindowSizeChanged += OnWindowSizeChanged;
         globalVolume = FindFirstObjectByType<Volume>();
 
-        if (Storage.HasKey("ScreenRes"))
+        if (Storage.HasKey(SettingKeys.ScreenRes))
         {
-            SetResolution(Storage.GetInt("ScreenRes"), false);
+            SetResolution(Storage.GetInt(SettingKeys.ScreenRes), false);
         }
         else
         {
             SetResolution(1, true);
         }
 
-        if (!Storage.HasKey("mapObj"))
+        if (!Storage.HasKey(SettingKeys.MapObjects))
         {
             SetMapQuality(1);
         }
 
-        if (Storage.HasKey("Graph"))
+        if (Storage.HasKey(SettingKeys.Graph))
         {
-            QualitySettings.SetQualityLevel(Storage.GetInt("Graph"));
+            QualitySettings.SetQualityLevel(Storage.GetInt(SettingKeys.Graph));
         }
         else
         {
             SetQuality(1, true);
         }
 
-        if (Storage.HasKey("FPS"))
+        if (Storage.HasKey(SettingKeys.Fps))
         {
-            SetFPS(Storage.GetInt("FPS"), false);
+            SetFPS(Storage.GetInt(SettingKeys.Fps), false);
         }
         else
         {
             SetFPS(1, true);
         }
 
-        if (!Storage.HasKey("Language"))
+        if (!Storage.HasKey(SettingKeys.Language))
         {
             SetLanguage(SystemLanguageIndex(SystemCultureOverride ?? CultureInfo.CurrentUICulture));
         }
 
-        SetVolume(Storage.GetFloat("soundVolume", 1f), true);
+        SetVolume(Storage.GetFloat(SettingKeys.SoundVolume, 1f), true);
 
-        if (Storage.HasKey("VolumeProfile"))
+        if (Storage.HasKey(SettingKeys.VolumeProfile))
         {
-            SetVolumeProfile(Storage.GetInt("VolumeProfile"), false);
+            SetVolumeProfile(Storage.GetInt(SettingKeys.VolumeProfile), false);
         }
         else
         {
             SetVolumeProfile(1, true);
         }
 
-        if (Storage.HasKey("Bloom"))
+        if (Storage.HasKey(SettingKeys.Bloom))
         {
-            SetBloom(Storage.GetInt("Bloom") == 1, false);
+            SetBloom(Storage.GetInt(SettingKeys.Bloom) == 1, false);
         }
         else
         {
             SetBloom(false, true);
         }
 
-        if (Storage.HasKey("Shadows"))
+        if (Storage.HasKey(SettingKeys.Shadows))
         {
-            SetShadows(Storage.GetInt("Shadows") == 1, false);
+            SetShadows(Storage.GetInt(SettingKeys.Shadows) == 1, false);
         }
         else
         {
@@ -134,7 +134,11 @@ public sealed class SettingsManager : Behaviour
         }
     }
 
-    protected override void OnDestroy() => Screen.WindowSizeChanged -= OnWindowSizeChanged;
+    protected override void OnDestroy()
+    {
+        Screen.WindowSizeChanged -= OnWindowSizeChanged;
+        ForgetInstance(ref Instance);
+    }
 
     public void SetResolution(int a, bool save)
     {
@@ -156,7 +160,7 @@ public sealed class SettingsManager : Behaviour
 
         if (save)
         {
-            Storage.SetInt("ScreenRes", a);
+            Storage.SetInt(SettingKeys.ScreenRes, a);
             Storage.Save();
         }
     }
@@ -166,14 +170,14 @@ public sealed class SettingsManager : Behaviour
         QualitySettings.SetQualityLevel(a);
         if (save)
         {
-            Storage.SetInt("Graph", a);
+            Storage.SetInt(SettingKeys.Graph, a);
             Storage.Save();
         }
     }
 
     public void SetMapQuality(int index)
     {
-        Storage.SetInt("mapObj", index);
+        Storage.SetInt(SettingKeys.MapObjects, index);
         Storage.Save();
     }
 
@@ -187,14 +191,14 @@ public sealed class SettingsManager : Behaviour
         };
         if (save)
         {
-            Storage.SetInt("FPS", a);
+            Storage.SetInt(SettingKeys.Fps, a);
             Storage.Save();
         }
     }
 
     public void SetLanguage(int index)
     {
-        Storage.SetInt("Language", index);
+        Storage.SetInt(SettingKeys.Language, index);
         Storage.Save();
     }
 
@@ -203,7 +207,7 @@ public sealed class SettingsManager : Behaviour
         AudioListener.Volume = value;
         if (save)
         {
-            Storage.SetFloat("soundVolume", value);
+            Storage.SetFloat(SettingKeys.SoundVolume, value);
             Storage.Save();
         }
     }
@@ -224,7 +228,7 @@ public sealed class SettingsManager : Behaviour
 
         if (save)
         {
-            Storage.SetInt("VolumeProfile", index);
+            Storage.SetInt(SettingKeys.VolumeProfile, index);
             Storage.Save();
         }
     }
@@ -238,7 +242,7 @@ public sealed class SettingsManager : Behaviour
 
         if (save)
         {
-            Storage.SetInt("Bloom", enable ? 1 : 0);
+            Storage.SetInt(SettingKeys.Bloom, enable ? 1 : 0);
             Storage.Save();
         }
     }
@@ -252,14 +256,14 @@ public sealed class SettingsManager : Behaviour
 
         if (save)
         {
-            Storage.SetInt("Shadows", enable ? 1 : 0);
+            Storage.SetInt(SettingKeys.Shadows, enable ? 1 : 0);
             Storage.Save();
         }
     }
 
-    public void GetVolume() => SetVolumeProfile(Storage.GetInt("VolumeProfile", 1), false);
+    public void GetVolume() => SetVolumeProfile(Storage.GetInt(SettingKeys.VolumeProfile, 1), false);
 
-    public void GetBloom() => SetBloom(Storage.HasKey("Bloom") && Storage.GetInt("Bloom") == 1, false);
+    public void GetBloom() => SetBloom(Storage.HasKey(SettingKeys.Bloom) && Storage.GetInt(SettingKeys.Bloom) == 1, false);
 
-    public void GetShadows() => SetShadows(!Storage.HasKey("Shadows") || Storage.GetInt("Shadows") == 1, false);
+    public void GetShadows() => SetShadows(!Storage.HasKey(SettingKeys.Shadows) || Storage.GetInt(SettingKeys.Shadows) == 1, false);
 }

@@ -41,29 +41,29 @@ public sealed class SettingsWindow : Behaviour
     protected override void Start()
     {
         // Controls take the stored values quietly: showing a setting must not store it again.
-        Show(ScreenToggles, "ScreenRes");
-        Show(GraphToggles, "Graph");
-        Show(mapOjectToggles, "mapObj");
-        Show(FPSToggles, "FPS");
-        Show(LanguageToggles, "Language");
-        if (Storage.HasKey("soundVolume"))
+        Show(ScreenToggles, SettingKeys.ScreenRes);
+        Show(GraphToggles, SettingKeys.Graph);
+        Show(mapOjectToggles, SettingKeys.MapObjects);
+        Show(FPSToggles, SettingKeys.Fps);
+        Show(LanguageToggles, SettingKeys.Language);
+        if (Storage.HasKey(SettingKeys.SoundVolume))
         {
-            musicVolume?.SetValueWithoutNotify(Storage.GetFloat("soundVolume"));
+            musicVolume?.SetValueWithoutNotify(Storage.GetFloat(SettingKeys.SoundVolume));
         }
 
-        sensitivitySlider?.SetValueWithoutNotify(Storage.GetFloat("SensitivitySetting", 10f));
-        if (Storage.HasKey("Shadows"))
+        sensitivitySlider?.SetValueWithoutNotify(Storage.GetFloat(SettingKeys.Sensitivity, 10f));
+        if (Storage.HasKey(SettingKeys.Shadows))
         {
-            shadowsToggle?.SetIsOnWithoutNotify(Storage.GetInt("Shadows") == 1);
+            shadowsToggle?.SetIsOnWithoutNotify(Storage.GetInt(SettingKeys.Shadows) == 1);
         }
 
-        Show(volumeProfileToggles, "VolumeProfile");
-        if (Storage.HasKey("Bloom"))
+        Show(volumeProfileToggles, SettingKeys.VolumeProfile);
+        if (Storage.HasKey(SettingKeys.Bloom))
         {
-            bloomToggle?.SetIsOnWithoutNotify(Storage.GetInt("Bloom") == 1);
+            bloomToggle?.SetIsOnWithoutNotify(Storage.GetInt(SettingKeys.Bloom) == 1);
         }
 
-        Show(controlType, "control");
+        Show(controlType, SettingKeys.Control);
     }
 
     public void SetResolution() => SettingsManager.Instance!.SetResolution(ChosenValue(ScreenToggles), true);
@@ -91,7 +91,7 @@ public sealed class SettingsWindow : Behaviour
     {
         if (sensitivitySlider != null)
         {
-            Storage.SetFloat("SensitivitySetting", sensitivitySlider.Value);
+            Storage.SetFloat(SettingKeys.Sensitivity, sensitivitySlider.Value);
         }
     }
 
@@ -101,7 +101,7 @@ public sealed class SettingsWindow : Behaviour
 
     public void SetControll()
     {
-        Storage.SetInt("control", ChosenValue(controlType));
+        Storage.SetInt(SettingKeys.Control, ChosenValue(controlType));
         Storage.Save();
     }
 

@@ -147,19 +147,15 @@ public sealed class CarAndTuningInfo : Behaviour
     public void GetDefaultBodyColor()
     {
         string fallback = CarTuningRecord.Join(defaultFullBodyColor.r, defaultFullBodyColor.g, defaultFullBodyColor.b, metallicMapDefault, smoothnessDefault);
-        string[] f = CarTuningRecord.Split(Storage.GetString(Key(CarTuningRecord.BodyColorSuffix), fallback));
-        if (f.Length != 5)
+        // The metallic value counts as soon as it is read, even when the smoothness after it is bad.
+        string record = Storage.GetString(Key(CarTuningRecord.BodyColorSuffix), fallback);
+        if (ReadStored(record, 5, (i, v) => metallicMapDefault = i == 3 ? v : metallicMapDefault) is not { } f)
         {
-            Log.Error(InvalidMaterialSettings);
             return;
         }
 
-        float r = CarTuningRecord.Parse(f[0]);
-        float g = CarTuningRecord.Parse(f[1]);
-        float b = CarTuningRecord.Parse(f[2]);
-        metallicMapDefault = CarTuningRecord.Parse(f[3]);
-        smoothnessDefault = CarTuningRecord.Parse(f[4]);
-        defaultFullBodyColor = new Color(r, g, b, 1f);
+        smoothnessDefault = f[4];
+        defaultFullBodyColor = new Color(f[0], f[1], f[2], 1f);
 
         Material m = BodyMaterialOnFirstNeed();
         Paint(m, defaultFullBodyColor, metallicMapDefault, smoothnessDefault);
@@ -186,20 +182,10 @@ public sealed class CarAndTuningInfo : Behaviour
         }
 
         Color c = CarsManager.instance?.wheelDefaultColor ?? Color.White;
-        string[] f = CarTuningRecord.Split(Storage.GetString(key, CarTuningRecord.Join(c.r, c.g, c.b, 0.8f, 0.75f)));
-        if (f.Length != 5)
+        if (ReadStored(Storage.GetString(key, CarTuningRecord.Join(c.r, c.g, c.b, 0.8f, 0.75f)), 5) is { } f)
         {
-            Log.Error(InvalidMaterialSettings);
-            return;
+            Paint(WheelMaterialOnFirstNeed(), new Color(f[0], f[1], f[2], 1f), f[3], f[4]);
         }
-
-        float r = CarTuningRecord.Parse(f[0]);
-        float g = CarTuningRecord.Parse(f[1]);
-        float b = CarTuningRecord.Parse(f[2]);
-        float metallic = CarTuningRecord.Parse(f[3]);
-        float smoothness = CarTuningRecord.Parse(f[4]);
-        Material m = WheelMaterialOnFirstNeed();
-        Paint(m, new Color(r, g, b, 1f), metallic, smoothness);
     }
 
     public void GetDefaultWindowColor(bool newMat)
@@ -211,21 +197,22 @@ public sealed class CarAndTuningInfo : Behaviour
         }
 
         Color c = CarsManager.instance?.windowDefaultColor ?? Color.Black;
-        string[] f = CarTuningRecord.Split(Storage.GetString(key, CarTuningRecord.Join(c.r, c.g, c.b, c.a) + "|1|1"));
-        if (f.Length != 6)
+        if (ReadStored(Storage.GetString(key, CarTuningRecord.Join(c.r, c.g, c.b, c.a, 1f, 1f)), 6) is { } f)
+        {
+            Paint(WindowMaterialOnFirstNeed(), new Color(f[0], f[1], f[2], f[3]), f[4], f[5]);
+        }
+    }
+
+    /// <summary>A stored colour record with its count of fields; another count is logged and paints nothing.</summary>
+    private static float[]? ReadStored(string record, int count, Action<int, float>? taken = null)
+    {
+        float[]? values = CarTuningRecord.Read(record, count, taken);
+        if (values == null)
         {
             Log.Error(InvalidMaterialSettings);
-            return;
         }
 
-        float r = CarTuningRecord.Parse(f[0]);
-        float g = CarTuningRecord.Parse(f[1]);
-        float b = CarTuningRecord.Parse(f[2]);
-        float a = CarTuningRecord.Parse(f[3]);
-        float metallic = CarTuningRecord.Parse(f[4]);
-        float smoothness = CarTuningRecord.Parse(f[5]);
-        Material m = WindowMaterialOnFirstNeed();
-        Paint(m, new Color(r, g, b, a), metallic, smoothness);
+        return values;
     }
 
     public void GetDefaultWheel() => ChangeWheel(Storage.GetInt(Key(CarTuningRecord.WheelIndexSuffix), startWheelIndex));

@@ -19,6 +19,29 @@ public static class CarTuningRecord
 
     private const NumberStyles ReadStyle = NumberStyles.Float | NumberStyles.AllowThousands;
 
+    /// <summary>
+    /// The fields of a record as numbers, or null when it has another count of fields. A field that is not a
+    /// number throws <see cref="FormatException"/>, as <see cref="Parse"/> does; <paramref name="taken"/> hears
+    /// each field as it is read, so what was read before a bad field can still count.
+    /// </summary>
+    public static float[]? Read(string text, int count, Action<int, float>? taken = null)
+    {
+        string[] fields = Split(text);
+        if (fields.Length != count)
+        {
+            return null;
+        }
+
+        var values = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            values[i] = Parse(fields[i]);
+            taken?.Invoke(i, values[i]);
+        }
+
+        return values;
+    }
+
     /// <summary>One number in the general format with at most 7 significant digits.</summary>
     public static string Format(float value) => value.ToString("G7", CultureInfo.CurrentCulture);
 

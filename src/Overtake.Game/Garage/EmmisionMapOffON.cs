@@ -37,4 +37,6 @@ public sealed class EmmisionMapOffON : Behaviour
             }
         }
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

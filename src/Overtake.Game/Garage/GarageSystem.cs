@@ -1,6 +1,6 @@
 using System.Collections;
 using Overtake.Game.Foundation;
-using Overtake.Game.Monetisation;
+using Overtake.Game.Services;
 using Overtake.Platform.Core;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.Rendering;
@@ -17,7 +17,7 @@ namespace Overtake.Game.Garage;
 public sealed class GarageSystem : Behaviour
 {
     public const string SelectedCarsKey = "selectedCars";
-    public const string DensityKey = "carD";
+    public const string DensityKey = Traffic.TrafficKeys.Density;
     public const int DefaultDensity = 1;
 
     /// <summary>Ads watched, at the least, before an ads car shows as unlocked.</summary>
@@ -519,4 +519,6 @@ public sealed class GarageSystem : Behaviour
             label.Text = text;
         }
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

@@ -355,4 +355,6 @@ public sealed class MenuTuningSystem : Behaviour
             label.Text = value.ToString(CultureInfo.CurrentCulture);
         }
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

@@ -156,4 +156,6 @@ public sealed class UI_GarageSystem : Behaviour
         panel.ActivatePanel();
         SelectCinemaMachine(panel.cinemaMachineIndex);
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

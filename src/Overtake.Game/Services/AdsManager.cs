@@ -48,6 +48,7 @@ public sealed class AdsManager : Behaviour
 
     protected override void OnDestroy()
     {
+        ForgetInstance(ref instance);
         if (manager == null)
         {
             return;
@@ -95,7 +96,7 @@ public sealed class AdsManager : Behaviour
         off_ads = PurchaseManagerIAP.instance != null && PurchaseManagerIAP.instance.CheckAds();
         if (!off_ads)
         {
-            off_ads = Storage.GetBool("ru_ads_off", false);
+            off_ads = Storage.GetBool(ServiceKeys.RuAdsOff, false);
         }
 
         Log.Info("ads off-" + (off_ads ? "True" : "False"));

@@ -58,4 +58,6 @@ public sealed class AnalyticsManager : Behaviour
     }
 
     public void LogPurchase(string packageName, decimal priceAmount, string iso) => Log.Info("Some purchase");
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

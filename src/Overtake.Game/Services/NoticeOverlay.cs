@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overtake.Platform.Ads;
 using Overtake.Platform.Core;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.UI;
@@ -69,13 +70,7 @@ public sealed class NoticeOverlay : Behaviour
         SceneLoader.SceneLoaded -= OnSceneLoaded;
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 
     protected override void Update()
     {

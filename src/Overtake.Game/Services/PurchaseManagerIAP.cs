@@ -6,14 +6,6 @@ using Overtake.Platform.Store;
 
 namespace Overtake.Game.Services;
 
-/// <summary>Small record of a store product (kept for scene data; the purchase code does not use it).</summary>
-[Serializable]
-public sealed class ItemIAP
-{
-    public string productID = string.Empty;
-    public bool consumable;
-}
-
 /// <summary>The game's link to the store: registers products, grants purchases, answers whether ads were bought away.</summary>
 public sealed class PurchaseManagerIAP : Behaviour, IStoreListener
 {
@@ -23,10 +15,7 @@ public sealed class PurchaseManagerIAP : Behaviour, IStoreListener
 
     public static IExtensionProvider? storeExtensionProvider;
 
-    public string[] productIDs =
-    {
-        "no_ads", "m5f_car", "911_car", "50000_money", "150000_money", "500000_money", "1000000_money",
-    };
+    public string[] productIDs = ProductTable.All.Select(p => p.Id).ToArray();
 
     public static event Action? OnPurchasingInitialized;
 
@@ -34,6 +23,9 @@ public sealed class PurchaseManagerIAP : Behaviour, IStoreListener
 
     /// <summary>Name of the platform the restore reports; this build runs on the desktop.</summary>
     public static string PlatformName { get; set; } = OperatingSystem.IsLinux() ? "LinuxPlayer" : OperatingSystem.IsWindows() ? "WindowsPlayer" : "OSXPlayer";
+
+    // The store's static state belongs to one engine run, like the instance.
+    static PurchaseManagerIAP() => Engine.AfterReset += ResetStore;
 
     /// <summary>Forgets the store (a new launch in tests).</summary>
     public static void ResetStore()
@@ -68,7 +60,8 @@ public sealed class PurchaseManagerIAP : Behaviour, IStoreListener
         var config = new StoreConfiguration();
         foreach (string id in productIDs)
         {
-            config.AddProduct(id, GetProductType(id));
+            StoreProduct? product = ProductTable.Find(id);
+            config.AddProduct(id, GetProductType(id), product?.Title, product?.Note ?? string.Empty);
         }
 
         StoreController.Initialize(this, config);
@@ -76,11 +69,7 @@ public sealed class PurchaseManagerIAP : Behaviour, IStoreListener
 
     public bool IsInitialized() => storeController != null && storeExtensionProvider != null;
 
-    public ProductType GetProductType(string productId) => productId switch
-    {
-        "no_ads" or "m5f_car" or "911_car" => ProductType.NonConsumable,
-        _ => ProductType.Consumable,
-    };
+    public ProductType GetProductType(string productId) => ProductTable.Find(productId)?.Type ?? ProductType.Consumable;
 
     public void BuyProduct(string productId)
     {
@@ -133,12 +122,12 @@ public sealed class PurchaseManagerIAP : Behaviour, IStoreListener
 
     public bool CheckAds()
     {
-        if (IsInitialized() && storeController!.WithId("no_ads") is { HasReceipt: true })
+        if (IsInitialized() && storeController!.WithId(ProductTable.NoAds) is { HasReceipt: true })
         {
             return true;
         }
 
-        return Storage.GetBool("no_ads_purchased", false);
+        return Storage.GetBool(ServiceKeys.NoAdsPurchased, false);
     }
 
     public void HandleSuccessfulPurchase(string productID)
@@ -153,34 +142,24 @@ public sealed class PurchaseManagerIAP : Behaviour, IStoreListener
             Storage.Save();
         }
 
-        switch (productID)
+        StoreProduct? bought = ProductTable.Find(productID);
+        if (bought is { Money: > 0 })
         {
-            case "50000_money":
-                CreditMoney(50000);
-                break;
-            case "150000_money":
-                CreditMoney(150000);
-                break;
-            case "500000_money":
-                CreditMoney(500000);
-                break;
-            case "1000000_money":
-                CreditMoney(1000000);
-                break;
-            case "m5f_car":
-                GrantCar("m5f");
-                break;
-            case "911_car":
-                GrantCar("911");
-                break;
-            case "no_ads":
-                Storage.SetBool("no_ads_purchased", true);
-                Storage.Save();
-                ShowMessage("Ads disabled!");
-                break;
-            default:
-                ShowMessage("Product (" + productID + ") bought!");
-                break;
+            CreditMoney(bought.Money);
+        }
+        else if (bought?.Car != null)
+        {
+            GrantCar(bought.Car);
+        }
+        else if (productID == ProductTable.NoAds)
+        {
+            Storage.SetBool(ServiceKeys.NoAdsPurchased, true);
+            Storage.Save();
+            ShowMessage("Ads disabled!");
+        }
+        else
+        {
+            ShowMessage("Product (" + productID + ") bought!");
         }
 
         OnPurchasedItem?.Invoke();
@@ -197,21 +176,17 @@ public sealed class PurchaseManagerIAP : Behaviour, IStoreListener
 
     public void ApplyRestoredPurchase(string productId)
     {
-        switch (productId)
+        string? car = ProductTable.Find(productId)?.Car;
+        if (productId == ProductTable.NoAds)
         {
-            case "no_ads":
-                Storage.SetBool("no_ads_purchased", true);
-                Storage.Save();
-                Log.Info("Ads purchase restored!");
-                break;
-            case "m5f_car":
-                GrantCar("m5f");
-                Log.Info("M5F car purchase restored!");
-                break;
-            case "911_car":
-                GrantCar("911");
-                Log.Info("911 car purchase restored!");
-                break;
+            Storage.SetBool(ServiceKeys.NoAdsPurchased, true);
+            Storage.Save();
+            Log.Info("Ads purchase restored!");
+        }
+        else if (car != null)
+        {
+            GrantCar(car);
+            Log.Info(car.ToUpperInvariant() + " car purchase restored!");
         }
     }
 
@@ -310,4 +285,6 @@ public sealed class PurchaseManagerIAP : Behaviour, IStoreListener
             GarageSystem.instance.UpdateInfoBuysPanel();
         }
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

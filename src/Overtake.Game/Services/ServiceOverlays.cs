@@ -1,4 +1,6 @@
+using Overtake.Platform.Ads;
 using Overtake.Platform.Core;
+using Overtake.Platform.Store;
 
 namespace Overtake.Game.Services;
 
@@ -9,6 +11,12 @@ namespace Overtake.Game.Services;
 public sealed class ServiceOverlays : Behaviour
 {
     public static ServiceOverlays? instance;
+
+    /// <summary>The game's own house advertisement, which the local ads service shows.</summary>
+    public static readonly HouseAd HouseAdvert = new(
+        "Overtake — new cars in the garage!",
+        "OVERTAKE",
+        "New cars in the garage — race the highway traffic!");
 
     public AdsOverlay Ads { get; private set; } = null!;
 
@@ -26,11 +34,13 @@ public sealed class ServiceOverlays : Behaviour
 
         var root = new GameObject("ServiceOverlays");
         ServiceOverlays overlays = root.AddComponent<ServiceOverlays>();
-        overlays.Ads = AdsOverlay.Create(root.Transform);
-        overlays.Store = StoreOverlay.Create(root.Transform);
+        overlays.Ads = AdsOverlay.Create(root.Transform, HouseAdvert);
+        overlays.Store = StoreOverlay.Create(root.Transform, () => PurchaseManagerIAP.storeController);
         overlays.Notice = NoticeOverlay.Create(root.Transform);
         DontDestroyOnLoad(root);
         instance = overlays;
         return overlays;
     }
+
+    protected override void OnDestroy() => ForgetInstance(ref instance);
 }

@@ -132,7 +132,7 @@ public sealed class NewTrafficManager : Behaviour
         else
         {
             randomSeed = Random.Range(0, 2137483647);
-            contsDistAiMy = SpacingByDensity(Storage.GetInt("carD", 1), contsDistAiMy);
+            contsDistAiMy = SpacingByDensity(Storage.GetInt(TrafficKeys.Density, 1), contsDistAiMy);
             Log.Info("Density " + contsDistAiMy.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
@@ -390,6 +390,7 @@ public sealed class NewTrafficManager : Behaviour
 
     protected override void OnDestroy()
     {
+        ForgetInstance(ref instance);
         // A job still reading the spline copy must end before the copy is released.
         foreach (NearestPointRoutine routine in runningRoutines)
         {

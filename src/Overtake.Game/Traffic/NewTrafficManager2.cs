@@ -76,7 +76,7 @@ public sealed class NewTrafficManager2 : Behaviour
         else
         {
             randomSeed = Random.Range(0, 2147483647);
-            carDensity = Storage.GetInt("carD", 1);
+            carDensity = Storage.GetInt(TrafficKeys.Density, 1);
         }
 
         contsDistAiMy = SpacingFor(carDensity);
@@ -254,6 +254,7 @@ public sealed class NewTrafficManager2 : Behaviour
 
     protected override void OnDestroy()
     {
+        ForgetInstance(ref instance);
         foreach (PendingPass p in pending)
         {
             p.Handle.Complete();

@@ -2,17 +2,6 @@ using System.Text.RegularExpressions;
 
 namespace Overtake.Platform.Analytics;
 
-/// <summary>Configuration of the primary analytics service.</summary>
-public sealed class PrimaryAnalyticsConfig
-{
-    public PrimaryAnalyticsConfig(string apiKey) => ApiKey = apiKey;
-
-    public string ApiKey { get; }
-
-    /// <summary>Whether the first activation on a device counts as an update of the app.</summary>
-    public bool HandleFirstActivationAsUpdate { get; set; }
-}
-
 /// <summary>
 /// Local stand-in of the primary analytics service: no provider is contacted; events go to
 /// "analytics-primary.jsonl" in the data folder.

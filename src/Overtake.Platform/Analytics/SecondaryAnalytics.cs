@@ -2,33 +2,6 @@ using Overtake.Platform.Core;
 
 namespace Overtake.Platform.Analytics;
 
-public enum DependencyStatus
-{
-    Available,
-    UnavailableMissing,
-    UnavailableOther,
-}
-
-/// <summary>The secondary service's application object, handed out once it is available.</summary>
-public sealed class AnalyticsApp
-{
-    internal AnalyticsApp()
-    {
-    }
-
-    public string Name => "[DEFAULT]";
-}
-
-/// <summary>The answer of the asynchronous readiness check; routines can wait for it.</summary>
-public sealed class DependencyCheck : IAwaitable
-{
-    public bool IsDone { get; internal set; }
-
-    public DependencyStatus Result { get; internal set; }
-
-    internal Action<DependencyCheck>? Continuation { get; set; }
-}
-
 /// <summary>
 /// Local stand-in of the secondary analytics service: a readiness check answered a few frames later on
 /// the main thread, and events appended to "analytics-secondary.jsonl" in the data folder.

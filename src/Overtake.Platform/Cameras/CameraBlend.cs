@@ -1,18 +1,5 @@
 namespace Overtake.Platform.Cameras;
 
-/// <summary>How the weight of the incoming rig grows over a blend.</summary>
-public enum BlendStyle
-{
-    /// <summary>Jump at once.</summary>
-    Cut,
-    Linear,
-
-    /// <summary>Starts and ends gently (smoothstep); the usual choice for menu views.</summary>
-    EaseInOut,
-    EaseIn,
-    EaseOut,
-}
-
 /// <summary>A blend's style and length in seconds.</summary>
 public readonly record struct CameraBlend(BlendStyle Style, float Time)
 {

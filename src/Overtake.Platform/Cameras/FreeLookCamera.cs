@@ -3,9 +3,6 @@ using Overtake.Platform.Core;
 
 namespace Overtake.Platform.Cameras;
 
-/// <summary>A ring around the target at a height and a radius.</summary>
-public readonly record struct Orbit(float Height, float Radius);
-
 /// <summary>
 /// An orbit rig around a target. <see cref="XAxis"/> is the heading in degrees (wraps; 0 puts the camera
 /// behind the target on −Z, 90 on −X); <see cref="YAxis"/> runs 0..1 from the bottom ring through the middle

@@ -13,6 +13,7 @@ public static partial class ConfigKeys
     public const string AdsFailRewarded = "adsFailRewarded";
     public const string AdsFailBanner = "adsFailBanner";
     public const string StoreFailInitialisation = "storeFailInitialisation";
+    /// <summary>Prefix of the price text settings of store products ("storePrice." + product id).</summary>
     public const string StorePricePrefix = "storePrice.";
     public const string ServerUri = "serverUri";
     public const string SocialChannelUrl = "socialChannelUrl";
@@ -28,19 +29,33 @@ public static partial class ConfigKeys
     /// <summary>Where the game looks for the makers' backend unless told otherwise; it hosts one here when none answers.</summary>
     public const string DefaultBackendUrl = "http://127.0.0.1:5000/";
 
-    /// <summary>Store products with the price texts shown before a purchase.</summary>
-    public static readonly (string Id, string Price)[] StorePrices =
-    {
-        ("no_ads", "$2.99"),
-        ("m5f_car", "$4.99"),
-        ("911_car", "$4.99"),
-        ("50000_money", "$0.99"),
-        ("150000_money", "$1.99"),
-        ("500000_money", "$4.99"),
-        ("1000000_money", "$7.99"),
-    };
+    private static readonly Dictionary<string, ConfigKey> Known = Build();
 
-    public static readonly IReadOnlyDictionary<string, ConfigKey> All = Build();
+    /// <summary>The engine's settings and those the game registered.</summary>
+    public static IReadOnlyDictionary<string, ConfigKey> All => Known;
+
+    /// <summary>
+    /// Adds a game's setting; register before the settings file is read, so the file's value is taken.
+    /// The same name again with the same default is allowed (every start registers); another default is an error.
+    /// </summary>
+    public static void Register(ConfigKey key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Known)
+        {
+            if (Known.TryGetValue(key.Name, out ConfigKey? existing))
+            {
+                if (!Equals(existing.Default, key.Default))
+                {
+                    throw new ArgumentException($"setting '{key.Name}' is already known with another default", nameof(key));
+                }
+
+                return;
+            }
+
+            Known[key.Name] = key;
+        }
+    }
 
     public static bool IsHttpUrl(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
@@ -69,11 +84,6 @@ public static partial class ConfigKeys
             new(RoomServer, Net.RoomServerSetting.Default, "regions of the room server, code=host:port separated by commas; the game hosts the first one itself when it is on this machine and nothing answers there",
                 v => Net.RoomServerSetting.Parse((string)v, out string? e) != null ? null : e),
         };
-        foreach ((string id, string price) in StorePrices)
-        {
-            keys.Add(new ConfigKey(StorePricePrefix + id, price, $"price text of the store product {id}"));
-        }
-
         return keys.ToDictionary(k => k.Name, StringComparer.Ordinal);
     }
 

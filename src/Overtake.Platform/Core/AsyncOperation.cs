@@ -1,11 +1,5 @@
 namespace Overtake.Platform.Core;
 
-/// <summary>Anything a routine can wait for by yielding it.</summary>
-public interface IAwaitable
-{
-    bool IsDone { get; }
-}
-
 /// <summary>Work that finishes over several frames, with a progress value 0..1.</summary>
 public class AsyncOperation : IAwaitable
 {
@@ -52,14 +46,4 @@ public class AsyncOperation : IAwaitable
         completed?.Invoke(this);
         completed = null;
     }
-}
-
-/// <summary>A scene loading in the background. Holding activation keeps progress at 0.9 until allowed.</summary>
-public sealed class SceneLoadOperation : AsyncOperation
-{
-    public SceneLoadOperation(string sceneName) => SceneName = sceneName;
-
-    public string SceneName { get; }
-
-    public bool AllowSceneActivation { get; set; } = true;
 }

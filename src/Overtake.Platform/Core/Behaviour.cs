@@ -82,6 +82,19 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// Clears a singleton field that still points at this behaviour. Every instance field follows this rule
+    /// from its OnDestroy, so a destroyed component never answers for a later scene (or a later test).
+    /// </summary>
+    protected void ForgetInstance<T>(ref T? field)
+        where T : class
+    {
+        if (ReferenceEquals(field, this))
+        {
+            field = null;
+        }
+    }
+
     /// <summary>Delivered even while the behaviour is disabled.</summary>
     protected internal virtual void OnCollisionEnter(Collision collision)
     {

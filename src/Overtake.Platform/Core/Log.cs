@@ -3,15 +3,6 @@ using System.Text.RegularExpressions;
 
 namespace Overtake.Platform.Core;
 
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
-public readonly record struct LogLine(LogLevel Level, string Text);
-
 /// <summary>Developer log. Lines keep their colour mark-up; the console and the log file get it stripped.</summary>
 public static partial class Log
 {
@@ -205,36 +196,4 @@ public static partial class Log
 
     [GeneratedRegex(@"</?(color|b|i|size|u|s)(=[^>]*)?>", RegexOptions.IgnoreCase)]
     private static partial Regex MarkupTag();
-}
-
-public sealed class LogCapture : IDisposable
-{
-    private readonly List<LogLine> lines = new();
-
-    public IReadOnlyList<LogLine> Lines
-    {
-        get
-        {
-            lock (lines)
-            {
-                return lines.ToArray();
-            }
-        }
-    }
-
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
-
-    public IEnumerable<string> Warnings => Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
-
-    public bool Contains(string fragment) => Lines.Any(l => l.Text.Contains(fragment, StringComparison.Ordinal));
-
-    internal void Add(LogLine line)
-    {
-        lock (lines)
-        {
-            lines.Add(line);
-        }
-    }
-
-    public void Dispose() => Log.Release(this);
 }

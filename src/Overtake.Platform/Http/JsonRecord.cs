@@ -2,15 +2,6 @@ using System.Text.Json;
 
 namespace Overtake.Platform.Http;
 
-/// <summary>The text could not be read as the record asked for (not JSON, or a member of the wrong kind).</summary>
-public sealed class JsonRecordException : Exception
-{
-    public JsonRecordException(string message, Exception? inner = null)
-        : base(message, inner)
-    {
-    }
-}
-
 /// <summary>
 /// Reads and writes flat records as JSON: public fields and properties, member names exactly as the other
 /// side spells them (case matters), members the text lacks keep their defaults, extra members are

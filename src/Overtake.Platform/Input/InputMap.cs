@@ -1,52 +1,5 @@
 namespace Overtake.Platform.Input;
 
-/// <summary>A named button: held while any of its keys, pad buttons or pad axis (past the threshold) is held.</summary>
-public sealed class ButtonBinding
-{
-    public ButtonBinding(string name) => Name = name;
-
-    public string Name { get; }
-
-    public Key[] Keys { get; init; } = Array.Empty<Key>();
-
-    public GamepadButton[] GamepadButtons { get; init; } = Array.Empty<GamepadButton>();
-
-    public GamepadAxis? GamepadAxis { get; init; }
-
-    public float AxisThreshold { get; init; } = 0.5f;
-}
-
-/// <summary>Where a drag axis comes from.</summary>
-public enum PointerAxis
-{
-    None,
-    DragX,
-    DragY,
-}
-
-/// <summary>
-/// A named axis. Its value is the strongest of: the keys (−1, 0, 1), the pad axis past its dead zone times its
-/// scale, the pointer drag, and an on-screen control's value.
-/// </summary>
-public sealed class AxisBinding
-{
-    public AxisBinding(string name) => Name = name;
-
-    public string Name { get; }
-
-    public Key[] Negative { get; init; } = Array.Empty<Key>();
-
-    public Key[] Positive { get; init; } = Array.Empty<Key>();
-
-    public GamepadAxis? GamepadAxis { get; init; }
-
-    public float GamepadScale { get; init; } = 1f;
-
-    public float DeadZone { get; init; } = 0.15f;
-
-    public PointerAxis Pointer { get; init; }
-}
-
 /// <summary>The names the game reads and what drives them on a desktop.</summary>
 public sealed class InputMap
 {

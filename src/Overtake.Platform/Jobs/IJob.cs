@@ -5,9 +5,3 @@ public interface IJob
 {
     void Execute();
 }
-
-/// <summary>Work run once per index of a range, batches of indices spread over worker threads.</summary>
-public interface IJobParallelFor
-{
-    void Execute(int index);
-}

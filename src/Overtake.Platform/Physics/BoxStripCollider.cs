@@ -3,9 +3,6 @@ using Jitter2.Collision.Shapes;
 
 namespace Overtake.Platform.Physics;
 
-/// <summary>One box of a <see cref="BoxStripCollider"/>, in the object's local space.</summary>
-public readonly record struct StripBox(Vector3 Center, Vector3 Size, Quaternion Rotation);
-
 /// <summary>A chain of boxes as one collider: road slabs and barriers laid along a path.</summary>
 public sealed class BoxStripCollider : Collider
 {

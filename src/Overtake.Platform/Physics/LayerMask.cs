@@ -1,6 +1,9 @@
 namespace Overtake.Platform.Physics;
 
-/// <summary>A 32-bit set of layers, with the layer name table of the game.</summary>
+/// <summary>
+/// A 32-bit set of layers, with the layer name table. The engine names its own layers (0..5); a game
+/// names the rest at start through <see cref="Register"/>.
+/// </summary>
 public readonly struct LayerMask : IEquatable<LayerMask>
 {
     /// <summary>Layer every object starts on.</summary>
@@ -8,6 +11,9 @@ public readonly struct LayerMask : IEquatable<LayerMask>
 
     /// <summary>Layer that rays with the default mask skip.</summary>
     public const int IgnoreRaycast = 2;
+
+    /// <summary>First layer a game may name; those below are the engine's.</summary>
+    public const int FirstGameLayer = 8;
 
     private static readonly string[] Names = CreateNames();
 
@@ -18,6 +24,35 @@ public readonly struct LayerMask : IEquatable<LayerMask>
     public static implicit operator int(LayerMask mask) => mask.Value;
 
     public static implicit operator LayerMask(int value) => new(value);
+
+    /// <summary>
+    /// Names a layer. Naming a layer again with the same name is allowed (every start does it); an engine
+    /// layer, a name already on another layer or a second name for a layer is an error.
+    /// </summary>
+    public static void Register(int layer, string name)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        if (layer is < FirstGameLayer or > 31)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, $"game layers are {FirstGameLayer}..31");
+        }
+
+        lock (Names)
+        {
+            int existing = NameToLayer(name);
+            if (existing >= 0 && existing != layer)
+            {
+                throw new ArgumentException($"layer {existing} is already named '{name}'", nameof(name));
+            }
+
+            if (Names[layer].Length > 0 && Names[layer] != name)
+            {
+                throw new ArgumentException($"layer {layer} is already named '{Names[layer]}'", nameof(layer));
+            }
+
+            Names[layer] = name;
+        }
+    }
 
     /// <summary>Number of the named layer, or -1 when no layer has that name.</summary>
     public static int NameToLayer(string name)
@@ -80,10 +115,6 @@ public readonly struct LayerMask : IEquatable<LayerMask>
         names[IgnoreRaycast] = "Ignore Raycast";
         names[4] = "Water";
         names[5] = "UI";
-        names[8] = "Road";
-        names[9] = "PlayerCar";
-        names[10] = "TrafficCar";
-        names[11] = "RemoteCar";
         return names;
     }
 }

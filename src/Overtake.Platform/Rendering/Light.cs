@@ -2,20 +2,6 @@ using Overtake.Platform.Core;
 
 namespace Overtake.Platform.Rendering;
 
-public enum LightType
-{
-    Directional,
-    Point,
-    Spot,
-}
-
-public enum LightShadows
-{
-    None,
-    Hard,
-    Soft,
-}
-
 /// <summary>A light source. One directional light is the sun; point and spot lights light nearby surfaces.</summary>
 public sealed class Light : Behaviour
 {

@@ -378,11 +378,3 @@ public sealed class MeshBuilder
         return Matrix4x4.Invert(m, out Matrix4x4 inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
     }
 }
-
-/// <summary>Which local axis a cylinder runs along; X suits wheels on a car facing +Z.</summary>
-public enum CylinderAxis
-{
-    Y,
-    X,
-    Z,
-}

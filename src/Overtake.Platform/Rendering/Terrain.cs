@@ -1,13 +1,6 @@
-using System.Numerics;
 using Overtake.Platform.Core;
 
 namespace Overtake.Platform.Rendering;
-
-/// <summary>The size of a terrain, in world units, from its corner.</summary>
-public sealed class TerrainData
-{
-    public Vector3 Size { get; set; }
-}
 
 /// <summary>A terrain: a ground patch whose corner is at its object's position.</summary>
 public sealed class Terrain : Behaviour

@@ -21,12 +21,12 @@ public sealed class StoreController : IExtensionProvider, IAppleExtensions
         this.listener = listener;
         HashSet<string> receipts = LoadReceipts();
         products = new Dictionary<string, Product>(StringComparer.Ordinal);
-        foreach ((string id, ProductType type) in config.Products)
+        foreach ((string id, ProductType type, string title, string description) in config.Products)
         {
             string price = ConfigKeys.All.ContainsKey(ConfigKeys.StorePricePrefix + id)
                 ? AppConfig.GetString(ConfigKeys.StorePricePrefix + id)
                 : "$0.99";
-            products[id] = new Product(id, type, price) { HasReceipt = type == ProductType.NonConsumable && receipts.Contains(id) };
+            products[id] = new Product(id, type, price, title, description) { HasReceipt = type == ProductType.NonConsumable && receipts.Contains(id) };
         }
     }
 

@@ -29,17 +29,24 @@ public enum PurchaseProcessingResult
     Pending,
 }
 
-/// <summary>The store's side of a product: id, price text and receipt.</summary>
+/// <summary>The store's side of a product: id, title and description, price text and receipt.</summary>
 public sealed class Product
 {
-    internal Product(string id, ProductType type, string price)
+    internal Product(string id, ProductType type, string price, string title, string description)
     {
         Id = id;
         Type = type;
         LocalizedPriceString = price;
+        Title = title;
+        Description = description;
     }
 
     public string Id { get; }
+
+    /// <summary>The name the purchase dialog shows; the id when the game gave none.</summary>
+    public string Title { get; }
+
+    public string Description { get; }
 
     /// <summary>The id the store itself uses (the same here).</summary>
     public string StoreSpecificId => Id;
@@ -63,13 +70,13 @@ public sealed class Product
 /// <summary>Products registered before initialisation.</summary>
 public sealed class StoreConfiguration
 {
-    internal List<(string Id, ProductType Type)> Products { get; } = new();
+    internal List<(string Id, ProductType Type, string Title, string Description)> Products { get; } = new();
 
-    public StoreConfiguration AddProduct(string id, ProductType type)
+    public StoreConfiguration AddProduct(string id, ProductType type, string? title = null, string description = "")
     {
         if (!Products.Any(p => p.Id == id))
         {
-            Products.Add((id, type));
+            Products.Add((id, type, title ?? id, description));
         }
 
         return this;

@@ -3,9 +3,6 @@ using Overtake.Platform.Core;
 
 namespace Overtake.Platform.Tween;
 
-/// <summary>A key of a track: the value at a time, and the ease of the way to the next key.</summary>
-public readonly record struct Keyframe<T>(float Time, T Value, Ease Ease = Ease.Linear);
-
 /// <summary>
 /// One animated value of a clip. The track names its object by a path of child names below the
 /// animation's object ("" for that object itself), so a copied object animates its own children.

@@ -51,7 +51,7 @@ internal sealed class PunchTween : TweenCore
 }
 
 /// <summary>A handle to a punch of a vector value; see <see cref="Tweener"/>.</summary>
-public readonly struct PunchTweener
+public readonly struct PunchTweener : ITweenHandle
 {
     private readonly PunchTween? core;
     private readonly int id;
@@ -62,7 +62,6 @@ public readonly struct PunchTweener
         id = core.Id;
     }
 
-    /// <summary>The same tween as a plain tween handle.</summary>
     public Tweener Tweener => core == null ? default : new Tweener(core, id);
 
     public Vector3 Punch => Live?.Punch ?? Vector3.Zero;
@@ -73,45 +72,7 @@ public readonly struct PunchTweener
     /// <summary>0: it never passes the start on the way back; 1: it swings as far to the other side.</summary>
     public float Elasticity => Live?.Elasticity ?? 0f;
 
-    public float Duration => Tweener.Duration;
-
-    public float Delay => Tweener.Delay;
-
-    public Ease Ease => Tweener.Ease;
-
-    public EngineObject? Target => Tweener.Target;
-
-    public float Elapsed => Tweener.Elapsed;
-
-    public bool IsPlaying => Tweener.IsPlaying;
-
-    public bool HasStarted => Tweener.HasStarted;
-
-    public bool IsComplete => Tweener.IsComplete;
-
-    public bool IsActive => Tweener.IsActive;
-
     private PunchTween? Live => core != null && core.Id == id ? core : null;
 
     public static implicit operator Tweener(PunchTweener tween) => tween.Tweener;
-
-    public Tweener SetDelay(float seconds) => Tweener.SetDelay(seconds);
-
-    public Tweener SetEase(Ease ease) => Tweener.SetEase(ease);
-
-    public Tweener SetTarget(EngineObject? target) => Tweener.SetTarget(target);
-
-    public Tweener OnComplete(Action callback) => Tweener.OnComplete(callback);
-
-    public void Play() => Tweener.Play();
-
-    public void Pause() => Tweener.Pause();
-
-    public void Rewind(bool includeDelay = true) => Tweener.Rewind(includeDelay);
-
-    public void Restart(bool includeDelay = true) => Tweener.Restart(includeDelay);
-
-    public void Complete() => Tweener.Complete();
-
-    public void Kill(bool complete = false) => Tweener.Kill(complete);
 }

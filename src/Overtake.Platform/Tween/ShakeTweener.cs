@@ -127,7 +127,7 @@ internal sealed class ShakeTween : TweenCore
 }
 
 /// <summary>A handle to a shake of a vector value; see <see cref="Tweener"/>.</summary>
-public readonly struct ShakeTweener
+public readonly struct ShakeTweener : ITweenHandle
 {
     private readonly ShakeTween? core;
     private readonly int id;
@@ -138,7 +138,6 @@ public readonly struct ShakeTweener
         id = core.Id;
     }
 
-    /// <summary>The same tween as a plain tween handle.</summary>
     public Tweener Tweener => core == null ? default : new Tweener(core, id);
 
     public Vector3 Strength => Live?.Strength ?? Vector3.Zero;
@@ -150,45 +149,7 @@ public readonly struct ShakeTweener
 
     public bool FadeOut => Live?.FadeOut ?? false;
 
-    public float Duration => Tweener.Duration;
-
-    public float Delay => Tweener.Delay;
-
-    public Ease Ease => Tweener.Ease;
-
-    public EngineObject? Target => Tweener.Target;
-
-    public float Elapsed => Tweener.Elapsed;
-
-    public bool IsPlaying => Tweener.IsPlaying;
-
-    public bool HasStarted => Tweener.HasStarted;
-
-    public bool IsComplete => Tweener.IsComplete;
-
-    public bool IsActive => Tweener.IsActive;
-
     private ShakeTween? Live => core != null && core.Id == id ? core : null;
 
     public static implicit operator Tweener(ShakeTweener tween) => tween.Tweener;
-
-    public Tweener SetDelay(float seconds) => Tweener.SetDelay(seconds);
-
-    public Tweener SetEase(Ease ease) => Tweener.SetEase(ease);
-
-    public Tweener SetTarget(EngineObject? target) => Tweener.SetTarget(target);
-
-    public Tweener OnComplete(Action callback) => Tweener.OnComplete(callback);
-
-    public void Play() => Tweener.Play();
-
-    public void Pause() => Tweener.Pause();
-
-    public void Rewind(bool includeDelay = true) => Tweener.Rewind(includeDelay);
-
-    public void Restart(bool includeDelay = true) => Tweener.Restart(includeDelay);
-
-    public void Complete() => Tweener.Complete();
-
-    public void Kill(bool complete = false) => Tweener.Kill(complete);
 }

@@ -35,7 +35,7 @@ internal sealed class ValueTween<T> : TweenCore
 }
 
 /// <summary>A handle to a tween of a value from what its getter reads at the start to a fixed end value; see <see cref="Tweener"/>.</summary>
-public readonly struct ValueTweener<T>
+public readonly struct ValueTweener<T> : ITweenHandle
 {
     private readonly ValueTween<T>? core;
     private readonly int id;
@@ -46,7 +46,6 @@ public readonly struct ValueTweener<T>
         id = core.Id;
     }
 
-    /// <summary>The same tween without its value type.</summary>
     public Tweener Tweener => core == null ? default : new Tweener(core, id);
 
     public T End => Live is { } live ? live.End : default!;
@@ -54,45 +53,7 @@ public readonly struct ValueTweener<T>
     /// <summary>The value read when the delay was over (default before that).</summary>
     public T StartValue => Live is { } live ? live.StartValue : default!;
 
-    public float Duration => Tweener.Duration;
-
-    public float Delay => Tweener.Delay;
-
-    public Ease Ease => Tweener.Ease;
-
-    public EngineObject? Target => Tweener.Target;
-
-    public float Elapsed => Tweener.Elapsed;
-
-    public bool IsPlaying => Tweener.IsPlaying;
-
-    public bool HasStarted => Tweener.HasStarted;
-
-    public bool IsComplete => Tweener.IsComplete;
-
-    public bool IsActive => Tweener.IsActive;
-
     private ValueTween<T>? Live => core != null && core.Id == id ? core : null;
 
     public static implicit operator Tweener(ValueTweener<T> tween) => tween.Tweener;
-
-    public Tweener SetDelay(float seconds) => Tweener.SetDelay(seconds);
-
-    public Tweener SetEase(Ease ease) => Tweener.SetEase(ease);
-
-    public Tweener SetTarget(EngineObject? target) => Tweener.SetTarget(target);
-
-    public Tweener OnComplete(Action callback) => Tweener.OnComplete(callback);
-
-    public void Play() => Tweener.Play();
-
-    public void Pause() => Tweener.Pause();
-
-    public void Rewind(bool includeDelay = true) => Tweener.Rewind(includeDelay);
-
-    public void Restart(bool includeDelay = true) => Tweener.Restart(includeDelay);
-
-    public void Complete() => Tweener.Complete();
-
-    public void Kill(bool complete = false) => Tweener.Kill(complete);
 }

@@ -1,18 +1,5 @@
 namespace Overtake.Platform.UI;
 
-public enum ImageType
-{
-    Simple,
-    Filled,
-}
-
-public enum FillMethod
-{
-    Horizontal,
-    Vertical,
-    Radial360,
-}
-
 /// <summary>A coloured rectangle or sprite; filled images show only a fraction (bars, dials).</summary>
 public sealed class Image : Graphic
 {

@@ -2,11 +2,6 @@ using System.Numerics;
 
 namespace Overtake.Platform.UI;
 
-public readonly record struct Padding(float Left, float Right, float Top, float Bottom)
-{
-    public static Padding All(float p) => new(p, p, p, p);
-}
-
 /// <summary>
 /// Stacks the active children from the top (vertical) or the left (horizontal), as lists built from
 /// templates need; optionally stretches them across and grows itself to fit them (scroll list content).
@@ -93,14 +88,4 @@ public abstract class LayoutGroup : Core.Behaviour
             self.SizeDelta = own;
         }
     }
-}
-
-public sealed class VerticalLayoutGroup : LayoutGroup
-{
-    protected override bool IsVertical => true;
-}
-
-public sealed class HorizontalLayoutGroup : LayoutGroup
-{
-    protected override bool IsVertical => false;
 }

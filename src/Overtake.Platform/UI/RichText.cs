@@ -3,42 +3,6 @@ using Overtake.Platform.Core;
 
 namespace Overtake.Platform.UI;
 
-public enum RichRunKind
-{
-    /// <summary>Characters [Start, Start + Length) of the source text.</summary>
-    Text,
-
-    /// <summary>An inline sprite of the sprite sheet.</summary>
-    Sprite,
-
-    /// <summary>The pen jumps to a fraction of the line width.</summary>
-    Position,
-
-    LineBreak,
-}
-
-/// <summary>One piece of parsed rich text with the style in force there.</summary>
-public struct RichRun
-{
-    public RichRunKind Kind;
-    public int Start;
-    public int Length;
-
-    /// <summary>Set by a colour tag; otherwise the label's colour is used.</summary>
-    public bool HasColor;
-    public Color Color;
-
-    /// <summary>Font size from a size tag; 0 means the label's size.</summary>
-    public float Size;
-    public bool Strike;
-
-    /// <summary>Sprite index for <see cref="RichRunKind.Sprite"/>.</summary>
-    public int Sprite;
-
-    /// <summary>Pen position in percent of the width for <see cref="RichRunKind.Position"/>.</summary>
-    public float Position;
-}
-
 /// <summary>
 /// Parses the label mark-up: &lt;color=#RRGGBB[AA]&gt; or a colour name, &lt;size=N&gt;, &lt;s&gt;, &lt;sprite=N&gt;,
 /// &lt;pos=N%&gt;, &lt;br&gt; and line breaks. Tags nest; an unclosed tag lasts to the end; a tag it does not know

@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Overtake.Platform.UI;
 
-public enum SliderDirection
-{
-    LeftToRight,
-    RightToLeft,
-    BottomToTop,
-    TopToBottom,
-}
-
 /// <summary>A value between a minimum and a maximum, set by dragging along the widget.</summary>
 public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
 {

@@ -2,14 +2,6 @@ using Overtake.Platform.Core;
 
 namespace Overtake.Platform.UI;
 
-public enum ContentType
-{
-    Standard,
-    Password,
-    IntegerNumber,
-    DecimalNumber,
-}
-
 /// <summary>
 /// A one-line text field: click to focus, type, Enter or a click elsewhere ends the edit. The text shows in
 /// <see cref="TextComponent"/> (masked for passwords), the placeholder while it is empty.

@@ -68,25 +68,25 @@ public sealed class VehicleController : Behaviour
     public bool EngineRunning { get; private set; }
 
     /// <summary>Top speed in km/h (the gearing and the limiter follow it).</summary>
-    public float TopSpeed { get; set; } = 250f;
+    public float TopSpeed { get; set; } = VehicleDefaults.TopSpeed;
 
     /// <summary>Peak engine torque in N·m.</summary>
-    public float MaxEngineTorque { get; set; } = 400f;
+    public float MaxEngineTorque { get; set; } = VehicleDefaults.MaxEngineTorque;
 
-    public float MaxEngineRpm { get; set; } = 7000f;
+    public float MaxEngineRpm { get; set; } = VehicleDefaults.MaxEngineRpm;
 
     public float MinEngineRpm { get; set; } = 900f;
 
-    public int GearCount { get; set; } = 6;
+    public int GearCount { get; set; } = VehicleDefaults.GearCount;
 
     /// <summary>Steering angle of the front wheels at full lock, at low speed, in degrees.</summary>
-    public float SteerAngle { get; set; } = 35f;
+    public float SteerAngle { get; set; } = VehicleDefaults.SteerAngle;
 
     /// <summary>How fast the steering follows the input, in full locks per second.</summary>
-    public float SteerSpeed { get; set; } = 4f;
+    public float SteerSpeed { get; set; } = VehicleDefaults.SteerSpeed;
 
     /// <summary>Deceleration at full brake on a grippy road, in g.</summary>
-    public float BrakeStrength { get; set; } = 1.1f;
+    public float BrakeStrength { get; set; } = VehicleDefaults.BrakeStrength;
 
     /// <summary>Added to the computed centre of mass when the car starts: lower is steadier.</summary>
     public Vector3 CenterOfMassOffset { get; set; } = new(0f, -0.35f, 0f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Overtake.Game.Foundation;
 using Overtake.Game.Scenes;
 using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;

@@ -25,12 +25,6 @@ public sealed class CarTemplateHandlerTests : GameTestScope
         return data;
     }
 
-    public override void Dispose()
-    {
-        GameManager.Instance = null;
-        base.Dispose();
-    }
-
     [Theory]
     [MemberData(nameof(CarNames))]
     public void EveryCarTemplateHasTheHandler(string res)

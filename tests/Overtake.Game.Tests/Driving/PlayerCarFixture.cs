@@ -128,18 +128,15 @@ public class PlayerCarFixture : GameTestScope
 
             if (trafficDensity is int density)
             {
-                // Only its density is read here; the manager itself never wakes.
-                var traffic = new GameObject("NewTrafficManager");
-                traffic.SetActive(false);
-                NewTrafficManager.instance = traffic.AddComponent<NewTrafficManager>();
-                NewTrafficManager.instance.carDensity = density;
+                // Only its density is read here: the manager wakes (and takes the instance) but never starts.
+                NewTrafficManager traffic = new GameObject("NewTrafficManager").AddComponent<NewTrafficManager>();
+                traffic.Enabled = false;
+                traffic.carDensity = density;
             }
 
-            // The game-scene manager's start locations; its own spawning stays asleep.
-            var managerGo = new GameObject("MultiplayerGameManager");
-            managerGo.SetActive(false);
-            Manager = managerGo.AddComponent<MultiplayerGameManager>();
-            MultiplayerGameManager.instance = Manager;
+            // The game-scene manager's start locations; it wakes but never starts, so its own spawning stays asleep.
+            Manager = new GameObject("MultiplayerGameManager").AddComponent<MultiplayerGameManager>();
+            Manager.Enabled = false;
             SpawnPoints = new Transform[spawnPointCount];
             for (int i = 0; i < spawnPointCount; i++)
             {
@@ -208,10 +205,6 @@ public class PlayerCarFixture : GameTestScope
 
     public override void Dispose()
     {
-        GameManager.Instance = null;
-        UI_Game.instance = null;
-        MultiplayerGameManager.instance = null;
-        NewTrafficManager.instance = null;
         online.Close();
         base.Dispose();
     }

@@ -31,8 +31,6 @@ public class RunFixture : GameTestScope
     public RunFixture()
     {
         Canvas.SetScreenSize(1920, 1080);
-        UI_Game.instance = null;
-        MultiplayerGameManager.instance = null;
     }
 
     public RunScene Run { get; private set; } = null!;

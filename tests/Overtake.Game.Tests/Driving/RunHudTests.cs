@@ -9,12 +9,6 @@ public sealed class RunHudTests : GameTestScope
 {
     private UI_Game hud = null!;
 
-    public override void Dispose()
-    {
-        UI_Game.instance = null;
-        base.Dispose();
-    }
-
     [Theory]
     [InlineData(null, 0, true, false, false, false)]
     [InlineData(0, 0, true, false, false, false)]

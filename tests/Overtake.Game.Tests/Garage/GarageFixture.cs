@@ -15,13 +15,6 @@ namespace Overtake.Game.Tests.Garage;
 /// </summary>
 public class GarageFixture : GameTestScope
 {
-    public GarageFixture()
-    {
-        GarageSystem.instance = null;
-        UI_GarageSystem.instance = null;
-        EmmisionMapOffON.instance = null;
-    }
-
     public GarageSystem Garage => GarageSystem.instance!;
 
     public UI_GarageSystem Shell => UI_GarageSystem.instance!;
@@ -53,7 +46,10 @@ public class GarageFixture : GameTestScope
             manager.cars = cars.ToList();
             manager.firstCar = cars[0].resInName;
             new GameObject("MoneySystem").AddComponent<MoneySystem>();
-            new GameObject("GameStats").AddComponent<GameStats>();
+            // Under the persistent root, as the boot scene has it: the menu reads the stats after the switch.
+            var root = new GameObject("AllManagersDontDestroys");
+            root.AddComponent<AllManagersDontDestroys>();
+            new GameObject("GameStats", root.Transform).AddComponent<GameStats>();
         });
         Step();
         SceneLoader.Register(MenuScene.BuildIndex, MenuScene.Name, MenuScene.Build);

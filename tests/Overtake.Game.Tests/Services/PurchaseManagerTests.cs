@@ -116,10 +116,7 @@ public sealed class PurchaseManagerTests : GameTestScope
             Storage.DeleteKey("no_ads_purchased");
 
             // A new launch: the receipt file brings the product back.
-            PurchaseManagerIAP.ResetStore();
-            PurchaseManagerIAP.instance = null;
-            MoneySystem.instance = null;
-            AnalyticsManager.instance = null;
+            Engine.Reset();
             int purchased = 0;
             StartStore();
             PurchaseManagerIAP.OnPurchasedItem += () => purchased++;

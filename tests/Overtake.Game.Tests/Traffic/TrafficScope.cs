@@ -17,8 +17,6 @@ public class TrafficScope : GameTestScope
     public TrafficScope()
     {
         RoomStandIn.Remove();
-        NewTrafficManager.instance = null;
-        NewTrafficManager2.instance = null;
     }
 
     public static Spline StraightRoad(float length = RoadLength, float spacing = 10f)

@@ -26,7 +26,7 @@ public sealed class RaycastTests : IDisposable
     private static GameObject BuildLane()
     {
         Box("Trigger", new Vector3(0, 0, 5), Vector3.One, trigger: true);
-        GameObject traffic = Box("Traffic", new Vector3(0, 0, 10), Vector3.One, layer: LayerMask.NameToLayer("TrafficCar"));
+        GameObject traffic = Box("Traffic", new Vector3(0, 0, 10), Vector3.One, layer: TestLayers.Traffic);
         Box("Ignored", new Vector3(0, 0, 15), Vector3.One, layer: LayerMask.IgnoreRaycast);
         Box("Wall", new Vector3(0, 0, 20), Vector3.One);
         return traffic;
@@ -161,6 +161,7 @@ public sealed class RaycastTests : IDisposable
     [Fact]
     public void LayerMaskHelpers()
     {
+        Assert.Equal(10, TestLayers.Traffic);
         Assert.Equal(0, LayerMask.NameToLayer("Default"));
         Assert.Equal(2, LayerMask.NameToLayer("Ignore Raycast"));
         Assert.Equal(-1, LayerMask.NameToLayer("NoSuchLayer"));
@@ -169,5 +170,28 @@ public sealed class RaycastTests : IDisposable
         Assert.True(LayerMask.Contains(1 << 10, 10));
         Assert.False(LayerMask.Contains(1 << 10, 9));
         Assert.Equal("TrafficCar", LayerMask.LayerToName(10));
+    }
+
+    [Theory]
+    [InlineData(10, "TrafficCar", null)] // the same name again: every start registers
+    [InlineData(10, "Cars", "already named 'TrafficCar'")]
+    [InlineData(12, "TrafficCar", "layer 10 is already named")]
+    [InlineData(4, "Road2", "game layers are 8..31")]
+    [InlineData(32, "Beyond", "game layers are 8..31")]
+    [InlineData(13, " ", "whitespace")]
+    public void AGameNamesItsOwnLayersOnce(int layer, string name, string? error)
+    {
+        Assert.Equal(10, TestLayers.Traffic);
+        if (error == null)
+        {
+            LayerMask.Register(layer, name);
+            Assert.Equal(layer, LayerMask.NameToLayer(name));
+            return;
+        }
+
+        ArgumentException e = Assert.ThrowsAny<ArgumentException>(() => LayerMask.Register(layer, name));
+        Assert.Contains(error, e.Message, StringComparison.Ordinal);
+        Assert.Equal("TrafficCar", LayerMask.LayerToName(10));
+        Assert.NotEqual(layer, LayerMask.NameToLayer(name));
     }
 }

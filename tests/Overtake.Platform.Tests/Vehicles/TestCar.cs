@@ -10,7 +10,7 @@ internal static class TestCar
 {
     public static GameObject Road(float length = 20000f)
     {
-        var road = new GameObject("Road") { Layer = LayerMask.NameToLayer("Road") };
+        var road = new GameObject("Road") { Layer = TestLayers.Road };
         road.Transform.Position = new Vector3(0f, -0.5f, (length * 0.5f) - 100f);
         road.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, length);
         return road;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Overtake.Game.Foundation;
-using Overtake.Game.Monetisation;
+using Overtake.Game.Services;
 using Overtake.Platform.Config;
 using Overtake.Platform.Core;
 using Overtake.Platform.Device;
@@ -18,10 +18,10 @@ namespace Overtake.Game.Scenes.Menu;
 public static class MenuMonetisation
 {
     /// <summary>The products on the store panel's main card; the car products sit on the cars card.</summary>
-    public static readonly string[] StoreProducts = { "no_ads", "50000_money", "150000_money", "500000_money", "1000000_money" };
+    public static readonly string[] StoreProducts = ProductTable.All.Where(p => p.Car == null).Select(p => p.Id).ToArray();
 
     /// <summary>The store cars: resource name and product id (resource name + "_car").</summary>
-    public static readonly string[] StoreCars = { "m5f", "911" };
+    public static readonly string[] StoreCars = ProductTable.All.Where(p => p.Car != null).Select(p => p.Car!).ToArray();
 
     public static readonly Color TileColor = new(0.62f, 0.66f, 0.74f);
     public static readonly Color Ink = new(0.06f, 0.07f, 0.1f);
@@ -45,13 +45,13 @@ public static class MenuMonetisation
         rewardObject.SetActive(false);
         DailyRewardComponent daily = rewardObject.AddComponent<DailyRewardComponent>();
         daily.serverUri = AppConfig.GetString(ConfigKeys.ServerUri);
-        daily.localLastReceiveBonusTimeKey = "LastReceiveBonusTime";
-        daily.localDayInRowKey = Monetisation.Game.DayInRowKey;
+        daily.localLastReceiveBonusTimeKey = ServiceKeys.LastReceiveBonusTime;
+        daily.localDayInRowKey = Services.Game.DayInRowKey;
         daily.useLocalData = false;
         daily.localTime = 0;
         rewardObject.SetActive(true);
 
-        Monetisation.Game game = new GameObject("Game").AddComponent<Monetisation.Game>();
+        Services.Game game = new GameObject("Game").AddComponent<Services.Game>();
         game.dailyReward = daily;
         game.panelReawards = rewardPanel;
         game.backGround = tiles;
@@ -157,7 +157,7 @@ public static class MenuMonetisation
     /// <summary>A store car's offer: the catalogue's name stands in the scene, the widget fills in price and buy button.</summary>
     private static ShopItem2D CarOffer(Transform area, string res)
     {
-        ShopItem2D item = OfferRow(area, res + "_car", 0f, withTexts: false);
+        ShopItem2D item = OfferRow(area, ProductTable.CarProduct(res), 0f, withTexts: false);
         RectTransform rect = item.GetComponent<RectTransform>()!;
         rect.Place(new Vector2(0f, 1f), new Vector2(500f, 150f), Vector2.Zero);
         Transform row = item.Transform;

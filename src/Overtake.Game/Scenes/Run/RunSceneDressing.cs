@@ -1,6 +1,6 @@
 using System.Numerics;
 using Overtake.Game.Driving;
-using Overtake.Game.Monetisation;
+using Overtake.Game.Services;
 using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.Tween;

@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Overtake.Platform.Rendering.Commands;
 
-public enum RenderCommandKind
-{
-    SetGlobalTexture,
-    SetRenderTarget,
-    SetRenderTargets,
-    SetRenderTargetDepthStencil,
-    DrawMesh,
-}
-
 /// <summary>
 /// One recorded command. Only the fields of its kind are set: a global texture (<see cref="PropertyId"/>,
 /// <see cref="Color"/>), one target (<see cref="Color"/>), several colour targets with a depth target

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 using Overtake.Game.Services.Donate;
-using Overtake.Game.Tests.Monetisation;
+using Overtake.Game.Tests.Services;
 using Overtake.Platform.Backend;
 using Overtake.Platform.Config;
 using Overtake.Platform.Core;

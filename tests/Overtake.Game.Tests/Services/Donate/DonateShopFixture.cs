@@ -2,7 +2,7 @@ using Microsoft.Data.Sqlite;
 using Overtake.Backend;
 using Overtake.Game.Scenes;
 using Overtake.Game.Services.Donate;
-using Overtake.Game.Tests.Monetisation;
+using Overtake.Game.Tests.Services;
 using Overtake.Platform.Backend;
 using Overtake.Platform.Config;
 using Overtake.Platform.Core;

@@ -1,8 +1,0 @@
-namespace Overtake.Game.Monetisation;
-
-/// <summary>The time endpoint's reply: the current Unix time in seconds; other members are ignored.</summary>
-[Serializable]
-public sealed class ServerTimeResponse
-{
-    public int unixtime;
-}

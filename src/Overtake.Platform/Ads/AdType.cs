@@ -1,0 +1,8 @@
+namespace Overtake.Platform.Ads;
+
+public enum AdType
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+}

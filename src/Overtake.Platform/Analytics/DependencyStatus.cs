@@ -1,0 +1,8 @@
+namespace Overtake.Platform.Analytics;
+
+public enum DependencyStatus
+{
+    Available,
+    UnavailableMissing,
+    UnavailableOther,
+}

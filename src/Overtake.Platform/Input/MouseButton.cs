@@ -1,0 +1,10 @@
+namespace Overtake.Platform.Input;
+
+/// <summary>Mouse buttons.</summary>
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+    Count,
+}

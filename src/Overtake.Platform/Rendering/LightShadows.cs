@@ -1,0 +1,8 @@
+namespace Overtake.Platform.Rendering;
+
+public enum LightShadows
+{
+    None,
+    Hard,
+    Soft,
+}

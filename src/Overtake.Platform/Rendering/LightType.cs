@@ -1,0 +1,8 @@
+namespace Overtake.Platform.Rendering;
+
+public enum LightType
+{
+    Directional,
+    Point,
+    Spot,
+}

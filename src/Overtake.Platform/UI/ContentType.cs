@@ -1,0 +1,9 @@
+namespace Overtake.Platform.UI;
+
+public enum ContentType
+{
+    Standard,
+    Password,
+    IntegerNumber,
+    DecimalNumber,
+}

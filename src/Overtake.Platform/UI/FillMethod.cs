@@ -1,0 +1,8 @@
+namespace Overtake.Platform.UI;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}

@@ -1,0 +1,7 @@
+namespace Overtake.Platform.UI;
+
+public enum ImageType
+{
+    Simple,
+    Filled,
+}
