@@ -19,5 +19,6 @@ public static class SandboxScenes
         AdsDemoScene.Register();
         SceneLoader.Register(DemoScene.BuildIndex, DemoScene.Name, DemoScene.Build);
         NightDemoScene.Register();
+        QuickConnectScene.Register();
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Overtake.Game.Foundation;
+using Overtake.Game.Multiplayer;
 using Overtake.Platform.Core;
+using Overtake.Platform.Net;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.Vehicles;
@@ -96,6 +98,13 @@ public sealed class CarAndTuningInfo : Behaviour
         // from this device's store (the room half of the customisation decides that).
         if (IsRemoteCar)
         {
+            // Another player's car places the master-driven traffic too, where the map has it.
+            TrafficMP_manager? traffic = TrafficMP_manager.instance;
+            if (traffic != null && Alive(traffic))
+            {
+                traffic.players.Add(Transform);
+            }
+
             return;
         }
 
@@ -108,7 +117,16 @@ public sealed class CarAndTuningInfo : Behaviour
     {
         if (IsRemoteCar)
         {
-            ApplyCustomProperties();
+            try
+            {
+                ApplyCustomProperties();
+            }
+            catch (Exception e) when (e is FormatException or InvalidCastException or OverflowException)
+            {
+                // A value this device cannot read: the rest of the look and the torque raise are skipped.
+                Log.Error($"Car '{carResPatch}' of another player: its published look cannot be read: {e.Message}");
+                return;
+            }
         }
 
         if (vehicle != null)
@@ -125,8 +143,8 @@ public sealed class CarAndTuningInfo : Behaviour
         windowMaterial = null;
     }
 
-    /// <summary>There is no networking service yet, so no car is driven by another device.</summary>
-    private bool IsRemoteCar => false;
+    /// <summary>A car the networking service made here for another player of the room.</summary>
+    public bool IsRemoteCar => GetComponent<NetworkView>() is { IsMine: false };
 
     /// <summary>Loads and applies the whole stored look, dropping every preview.</summary>
     public void DefaultCarGet()
@@ -381,14 +399,134 @@ public sealed class CarAndTuningInfo : Behaviour
         }
     }
 
-    /// <summary>Publishes the stored customisation to a room; without a networking service there is no room to tell.</summary>
+    /// <summary>
+    /// Publishes this car's stored look as the local player's properties, texts exactly as stored (in this
+    /// device's number format). Only keys that exist are sent; nothing is sent offline.
+    /// </summary>
     public void SaveCustomProperties()
     {
+        if (!NetworkClient.IsConnected)
+        {
+            return;
+        }
+
+        Dictionary<string, object?> table = PublishedProperties();
+        if (table.Count > 0)
+        {
+            NetworkClient.SetPlayerProperties(table);
+        }
     }
 
-    /// <summary>Applies another player's customisation to this car; without a networking service there is none.</summary>
+    /// <summary>The player properties this car's stored look publishes.</summary>
+    public Dictionary<string, object?> PublishedProperties()
+    {
+        var table = new Dictionary<string, object?>(StringComparer.Ordinal);
+        AddText(table, CarTuningRecord.BodyColorSuffix, FbColor);
+        AddText(table, CarTuningRecord.WheelsColorSuffix, WheelsColor);
+        AddText(table, CarTuningRecord.WindowColorSuffix, WindowColor);
+        if (Storage.HasKey(Key(CarTuningRecord.WheelIndexSuffix)))
+        {
+            table[WheelIndex] = Storage.GetInt(Key(CarTuningRecord.WheelIndexSuffix));
+        }
+
+        AddText(table, CarTuningRecord.SuspensionSuffix, Susp);
+        return table;
+    }
+
+    /// <summary>Applies the look its owner published to another player's car; each field is read in this device's number format.</summary>
     public void ApplyCustomProperties()
     {
+        NetworkView? view = GetComponent<NetworkView>();
+        NetworkPlayer? owner = view?.Owner ?? (view == null ? null : NetworkClient.CurrentRoom?.Players.GetValueOrDefault(view.OwnerActorNumber));
+        IReadOnlyDictionary<string, object> props = owner?.CustomProperties ?? (IReadOnlyDictionary<string, object>)new Dictionary<string, object>();
+        ApplyCustomProperties(props);
+    }
+
+    /// <summary>Applies a published look; a record with the wrong number of fields is skipped without a word.</summary>
+    public void ApplyCustomProperties(IReadOnlyDictionary<string, object> props)
+    {
+        Log.Info(props.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        if (props.TryGetValue(FbColor, out object? body))
+        {
+            string[] f = CarTuningRecord.Split((string)body);
+            if (f.Length == 5)
+            {
+                var c = new Color(CarTuningRecord.Parse(f[0]), CarTuningRecord.Parse(f[1]), CarTuningRecord.Parse(f[2]), 1f);
+                PutBodyPaint(c, CarTuningRecord.Parse(f[3]), CarTuningRecord.Parse(f[4]));
+            }
+        }
+        else
+        {
+            PutBodyPaint(defaultFullBodyColor, metallicMapDefault, smoothnessDefault);
+        }
+
+        if (props.TryGetValue(WheelsColor, out object? wheels))
+        {
+            string[] f = CarTuningRecord.Split((string)wheels);
+            if (f.Length == 5)
+            {
+                var c = new Color(CarTuningRecord.Parse(f[0]), CarTuningRecord.Parse(f[1]), CarTuningRecord.Parse(f[2]), 1f);
+                float metallic = CarTuningRecord.Parse(f[3]);
+                float smoothness = CarTuningRecord.Parse(f[4]);
+                Paint(WheelMaterialOnFirstNeed(), c, metallic, smoothness);
+            }
+        }
+
+        if (props.TryGetValue(WindowColor, out object? window))
+        {
+            string[] f = CarTuningRecord.Split((string)window);
+            if (f.Length == 6)
+            {
+                var c = new Color(CarTuningRecord.Parse(f[0]), CarTuningRecord.Parse(f[1]), CarTuningRecord.Parse(f[2]), CarTuningRecord.Parse(f[3]));
+                float metallic = CarTuningRecord.Parse(f[4]);
+                float smoothness = CarTuningRecord.Parse(f[5]);
+                Paint(WindowMaterialOnFirstNeed(), c, metallic, smoothness);
+            }
+        }
+
+        ChangeWheel(props.TryGetValue(WheelIndex, out object? wheel) ? (int)wheel : startWheelIndex);
+
+        if (props.TryGetValue(Susp, out object? susp))
+        {
+            string[] f = CarTuningRecord.Split((string)susp);
+            if (f.Length == 4)
+            {
+                float hf = CarTuningRecord.Parse(f[0]);
+                float hb = CarTuningRecord.Parse(f[1]);
+                float tf = CarTuningRecord.Parse(f[2]);
+                float tb = CarTuningRecord.Parse(f[3]);
+                SetHeightSuspension(hf, hb, tf, tb);
+            }
+        }
+    }
+
+    public const string FbColor = "fb_color";
+    public const string WheelsColor = "wheels_color";
+    public const string WindowColor = "window_color";
+    public const string WheelIndex = "wheel_index";
+    public const string Susp = "susp";
+
+    private void AddText(Dictionary<string, object?> table, string suffix, string property)
+    {
+        if (Storage.HasKey(Key(suffix)))
+        {
+            table[property] = Storage.GetString(Key(suffix));
+        }
+    }
+
+    // Another player's paint shows whatever the body's shader is; the paint fields stay as they are.
+    private void PutBodyPaint(Color color, float metallic, float smoothness)
+    {
+        Material m = BodyMaterialOnFirstNeed();
+        Paint(m, color, metallic, smoothness);
+        foreach (MeshRenderer? renderer in fullBodyMesh)
+        {
+            if (renderer != null)
+            {
+                renderer.SharedMaterial = m;
+            }
+        }
     }
 
     private static Mesh? LoadWheelMesh(string path) =>

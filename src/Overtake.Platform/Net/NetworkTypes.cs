@@ -108,6 +108,17 @@ public sealed class RoomListing
 {
     public RoomListing(string name) => Name = name;
 
+    /// <summary>A listing as the lobby reports it (also for tests and tools that show rows without a server).</summary>
+    public RoomListing(string name, int playerCount, int maxPlayers, bool isOpen = true, bool isVisible = true, bool removedFromList = false)
+    {
+        Name = name;
+        PlayerCount = playerCount;
+        MaxPlayers = maxPlayers;
+        IsOpen = isOpen;
+        IsVisible = isVisible;
+        RemovedFromList = removedFromList;
+    }
+
     public string Name { get; }
 
     public int PlayerCount { get; internal set; }

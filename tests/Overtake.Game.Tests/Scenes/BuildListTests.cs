@@ -22,14 +22,14 @@ public sealed class BuildListTests : GameTestScope
         // Step: the game's build list on its own.
         ClearBuildList();
         GameScenes.RegisterAll();
-        Assert.Equal(new[] { "0 Boot", "1 Menu", "2 GameOnline", "3 GameOnlineNight", "4 Autobahn" }, Entries());
+        Assert.Equal(new[] { "0 Boot", "1 Menu", "2 GameOnline", "3 GameOnlineNight", "4 Autobahn", "5 AutobahnRoom" }, Entries());
 
         // Check: the sandbox keeps the game's scenes as they are and puts its own from index 20, each built by its own assembly.
         ClearBuildList();
         SandboxScenes.RegisterAll();
         string[] all = Entries();
-        Assert.Equal(new[] { "0 Boot", "1 Menu", "2 GameOnline", "3 GameOnlineNight", "4 Autobahn" }, all.Take(5));
-        SceneDefinition[] extra = SceneLoader.Definitions.Skip(5).ToArray();
+        Assert.Equal(new[] { "0 Boot", "1 Menu", "2 GameOnline", "3 GameOnlineNight", "4 Autobahn", "5 AutobahnRoom" }, all.Take(6));
+        SceneDefinition[] extra = SceneLoader.Definitions.Skip(6).ToArray();
         Assert.NotEmpty(extra);
         Assert.All(extra, d => Assert.True(d.BuildIndex >= 20, $"{d.Name} at {d.BuildIndex}"));
         Assert.Contains("Demo", extra.Select(d => d.Name));

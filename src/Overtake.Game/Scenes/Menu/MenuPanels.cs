@@ -20,11 +20,12 @@ public static class MenuPanels
     public const int RacePanel = 3;
     public const int SettingsPanel = 4;
     public const int StorePanel = 5;
+    public const int OnlinePanel = 6;
 
     /// <summary>The tuning menu's panel is built into this rectangle.</summary>
     public const string TuningContainerName = "TuningMenuContainer";
 
-    public static readonly string[] TabNames = { "Garage", "Car shop", "Tuning", "Race", "Settings", "Store" };
+    public static readonly string[] TabNames = { "Garage", "Car shop", "Tuning", "Race", "Settings", "Store", "Online" };
     public static readonly string[] DensityNames = { "Light", "Normal", "Heavy" };
     public static readonly string[] FilterNames = { "All", "New", "Ads", "Store" };
 
@@ -55,7 +56,8 @@ public static class MenuPanels
         UI_menu_component race = Panel(panelsRoot, "RacePanel", MenuScene.RaceSlot, tabs[RacePanel]);
         UI_menu_component settings = Panel(panelsRoot, "SettingsPanel", MenuScene.SettingsSlot, tabs[SettingsPanel]);
         UI_menu_component store = Panel(panelsRoot, "StorePanel", MenuScene.StoreSlot, tabs[StorePanel]);
-        shell.panels = new List<UI_menu_component> { home, shop, tuning, race, settings, store };
+        UI_menu_component online = Panel(panelsRoot, "OnlineRoomPanel", MenuScene.OnlineSlot, tabs[OnlinePanel]);
+        shell.panels = new List<UI_menu_component> { home, shop, tuning, race, settings, store, online };
         shell.indexShopPanel = ShopPanel;
 
         BuildHome(home.Transform, tabs);
@@ -70,18 +72,18 @@ public static class MenuPanels
         windowRect.AnchoredPosition = new Vector2(0f, 15f);
         close.OnClick.AddListener(() => tabs[HomePanel].IsOn = true);
 
-        // Places the online room screen and the donate window take; the store tab opens the donate window.
-        RectTransform? donatePlace = null;
-        foreach (string name in new[] { "OnlineRoomPanel", "DonatePanel" })
-        {
-            RectTransform place = UiFactory.Rect(panelsRoot.Transform, name);
-            place.Stretch();
-            place.GameObject.SetActive(false);
-            donatePlace = name == "DonatePanel" ? place : donatePlace;
-        }
+        // The room screen connects while its tab is open and disconnects when another tab opens.
+        Multiplayer.RoomManager rooms = RoomScreenBuilder.Build(online.Transform, RoomScreenBuilder.RegionCodes());
+        online.activatePanel.AddListener(rooms.StartServer);
+        online.diactivatePanel.AddListener(rooms.ExitServer);
+
+        // The place the donate window takes; the store tab opens it.
+        RectTransform donatePlace = UiFactory.Rect(panelsRoot.Transform, "DonatePanel");
+        donatePlace.Stretch();
+        donatePlace.GameObject.SetActive(false);
 
         MenuMonetisationParts money = MenuMonetisation.Build(canvas.Transform, topBar, store.Transform);
-        MenuDonateParts donate = MenuDonate.Build(canvas.Transform, donatePlace!, store.Transform);
+        MenuDonateParts donate = MenuDonate.Build(canvas.Transform, donatePlace, store.Transform);
         BuildNotice(canvas.Transform, shell);
         return new MenuLayout(mainMenu, tabs, tuningContainer, maps) { Monetisation = money, Donate = donate };
     }

@@ -24,6 +24,7 @@ public static class MenuScene
     public const int ShopSlot = 2;
     public const int RaceSlot = 3;
     public const int SettingsSlot = 4;
+    public const int OnlineSlot = 5;
     public const int StoreSlot = 6;
     public const int SlotCount = 8;
 
@@ -78,7 +79,7 @@ public static class MenuScene
         slots[ShopSlot] = Slot("CM Shop", car, -110f, 11f, 1.7f, 2.2f, 38f);
         slots[RaceSlot] = Slot("CM Race", car, -45f, 8.6f, 1.8f, 1.5f, 38f);
         slots[SettingsSlot] = Slot("CM Settings", car, 180f, 9.5f, 6.5f, 0f, 42f);
-        slots[5] = Slot("CM Online", car, 60f, 9f, 2.4f, 0f, 40f);
+        slots[OnlineSlot] = Slot("CM Online", car, 60f, 9f, 2.4f, 0f, 40f);
         slots[StoreSlot] = Slot("CM Store", car, 180f, 7.5f, 1.1f, 0f, 36f);
         main.Transform.SetPositionAndRotation(slots[HomeSlot].Transform.Position, slots[HomeSlot].Transform.Rotation);
 

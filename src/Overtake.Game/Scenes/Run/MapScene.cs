@@ -1,11 +1,13 @@
 using System.Numerics;
 using Overtake.Game.Driving;
 using Overtake.Game.Foundation;
+using Overtake.Game.Multiplayer;
 using Overtake.Game.Templates;
 using Overtake.Game.Templates.Maps;
 using Overtake.Game.Tools;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
+using Overtake.Platform.Net;
 using Overtake.Platform.Rendering;
 using Overtake.Platform.Splines;
 
@@ -22,6 +24,12 @@ public static class MapScene
     public const string GameOnlineNight = "GameOnlineNight";
     public const string Autobahn = "Autobahn";
 
+    /// <summary>The autobahn with the traffic that the room's master device places and sends to the others.</summary>
+    public const string AutobahnRoom = "AutobahnRoom";
+
+    /// <summary>The scene's traffic sync object has this network view on every device.</summary>
+    public const int TrafficSyncViewId = 12;
+
     /// <summary>Fly-along camera speed: 130 km/h.</summary>
     public const float CameraSpeed = 130f / 3.6f;
 
@@ -32,6 +40,7 @@ public static class MapScene
         SceneLoader.Register(2, GameOnline, scene => Build(scene, "mapA", false));
         SceneLoader.Register(3, GameOnlineNight, scene => Build(scene, "mapA", true));
         SceneLoader.Register(4, Autobahn, scene => Build(scene, "mapB", false));
+        SceneLoader.Register(5, AutobahnRoom, scene => Build(scene, "mapB", false, masterTraffic: true));
 
         // The race tab's map pictures, written by the map icon tool; a map without one shows none.
         string[] scenes = [GameOnline, GameOnlineNight, Autobahn];
@@ -46,7 +55,7 @@ public static class MapScene
     /// <summary>The resource path of map number <paramref name="map"/>'s picture.</summary>
     public static string PicturePath(int map) => "MapIcons/" + map;
 
-    public static IEnumerable<float> Build(Scene scene, string mapFile, bool night)
+    public static IEnumerable<float> Build(Scene scene, string mapFile, bool night, bool masterTraffic = false)
     {
         MapDefinition map = MapDefinition.Load(mapFile);
         Lighting(night);
@@ -131,11 +140,12 @@ public static class MapScene
             FarClip = 2500f,
         });
         RunHudBuilder.Build();
-        BuildTraffic(container, map, road, run.CameraRig.Transform);
+        RoomChatBuilder.Build();
+        BuildTraffic(container, map, road, run.CameraRig.Transform, masterTraffic);
         yield return 1f;
     }
 
-    private static void BuildTraffic(SplineContainer container, MapDefinition map, RoadBuilder road, Transform player)
+    private static void BuildTraffic(SplineContainer container, MapDefinition map, RoadBuilder road, Transform player, bool masterTraffic)
     {
         var go = new GameObject("Traffic");
         NewTrafficManager manager = go.AddComponent<NewTrafficManager>();
@@ -158,6 +168,22 @@ public static class MapScene
             // end of the road, which the cars wrap to the start themselves.
             manager.start3line = lanes.start3line = 0f;
             manager.end3line = lanes.end3line = road.Length + 500f;
+        }
+
+        if (masterTraffic)
+        {
+            // The road's manager only gives the cars their road and lanes; the master's pool is the traffic.
+            manager.totalBotsCount = 0;
+            var mpObject = new GameObject("TrafficMP");
+            TrafficMP_manager mp = mpObject.AddComponent<TrafficMP_manager>();
+            mp.splineContainer = container;
+            mp.player = player;
+            mp.botTemplates = manager.botTemplates;
+            mp.offsetBot = map.LaneWidth;
+            mp.start3line = manager.start3line;
+            mp.end3line = manager.end3line;
+            mpObject.AddComponent<NetworkView>().ViewId = TrafficSyncViewId;
+            mpObject.AddComponent<TrafficSyncManager>();
         }
     }
 
