@@ -15,6 +15,7 @@ PACKAGES=(
   fontconfig
   fonts-dejavu-core
   xdotool
+  chromium
 )
 
 check_only=false

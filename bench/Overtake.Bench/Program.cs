@@ -16,6 +16,7 @@ public static class Program
         new TrafficBenchmark(),
         new MenuBenchmark(),
         new RunBenchmark(),
+        new BackendBenchmark(),
         new RoomsBenchmark(),
     ];
 

@@ -134,7 +134,9 @@ public static class Program
             Bloom = !options.NoBloom,
             ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
         });
+        Overtake.Backend.BackendHost? backend = LocalBackend.StartIfNeeded(dataDir);
         int code = host.Run(BootScene.Name);
+        LocalBackend.Stop(backend);
         EmbeddedRoomServer.Stop();
         Log.CloseFile();
         return code;

@@ -5,6 +5,7 @@ using Overtake.Game.Services;
 using Overtake.Platform.Analytics;
 using Overtake.Platform.Config;
 using Overtake.Platform.Core;
+using Overtake.Platform.Device;
 using Overtake.Platform.Persistence;
 
 namespace Overtake.Game.Tests;
@@ -31,6 +32,9 @@ public class GameTestScope : IDisposable
         // A player's car checks the internet when it starts; tests never leave the machine.
         AppConfig.Set(ConfigKeys.InternetCheckUrl, "http://127.0.0.1:9/");
         AppConfig.Set(ConfigKeys.ServerUri, "http://127.0.0.1:9/");
+        AppConfig.Set(ConfigKeys.BackendUrl, "http://127.0.0.1:9/");
+        AppConfig.Set(ConfigKeys.PaymentScriptUrl, "http://127.0.0.1:9/pay.php");
+        SystemBrowser.Handler = _ => true;
         PrimaryAnalytics.Reset();
         SecondaryAnalytics.Reset();
         Logs = Log.Capture();
@@ -78,6 +82,7 @@ public class GameTestScope : IDisposable
     {
         Logs.Dispose();
         Engine.Reset();
+        SystemBrowser.Handler = null;
         Resources.Restore(resources);
         try
         {

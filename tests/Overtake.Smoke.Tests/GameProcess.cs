@@ -25,8 +25,11 @@ internal static class GameProcess
         }
 
         // Keep the player's own settings file out of the tests.
+        string config = Path.Combine(workDir, "config");
+        TestSettings.WriteUnlessPresent(config);
+
         start.ArgumentList.Add("--config-dir");
-        start.ArgumentList.Add(Path.Combine(workDir, "config"));
+        start.ArgumentList.Add(config);
 
         using Process process = Process.Start(start)!;
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();

@@ -164,6 +164,9 @@ public sealed class MonetisationSmokeTests : IDisposable
             ["serverUri"] = timeEndpoint ? time.Url : closed,
             ["internetCheckUrl"] = time.Url,
             ["socialChannelUrl"] = "https://example.org/overtake",
+            ["hostBackend"] = false,
+            ["backendUrl"] = closed,
+            ["paymentScriptUrl"] = closed + "pay.php",
         }));
 
         var args = new List<string> { "--scene", scene, "--data-dir", Data };

@@ -69,6 +69,7 @@ internal sealed class WindowSession : IDisposable
             WorkingDirectory = workDir,
         };
         start.ArgumentList.Add(System.IO.Path.Combine(AppContext.BaseDirectory, "Overtake.dll"));
+        TestSettings.WriteUnlessPresent(System.IO.Path.Combine(workDir, "config"));
         foreach (string a in args.Concat(["--data-dir", dataDir, "--config-dir", System.IO.Path.Combine(workDir, "config")]))
         {
             start.ArgumentList.Add(a);

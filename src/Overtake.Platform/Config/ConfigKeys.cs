@@ -18,6 +18,16 @@ public static partial class ConfigKeys
     public const string ServerUri = "serverUri";
     public const string SocialChannelUrl = "socialChannelUrl";
     public const string RoomServer = "roomServer";
+    public const string BackendUrl = "backendUrl";
+    public const string BackendAppId = "backendAppId";
+    public const string BackendApiKey = "backendApiKey";
+    public const string BackendClientKey = "backendClientKey";
+    public const string PaymentScriptUrl = "paymentScriptUrl";
+    public const string DonateEmail = "donateEmail";
+    public const string HostBackend = "hostBackend";
+
+    /// <summary>Where the game looks for the makers' backend unless told otherwise; it hosts one here when none answers.</summary>
+    public const string DefaultBackendUrl = "http://127.0.0.1:5000/";
 
     private static readonly Dictionary<string, ConfigKey> Known = Build();
 
@@ -62,6 +72,13 @@ public static partial class ConfigKeys
             new(AdsFailRewarded, false, "make rewarded ads fail to load"),
             new(AdsFailBanner, false, "make the banner fail to load"),
             new(StoreFailInitialisation, false, "make the store's initialisation fail"),
+            new(BackendUrl, DefaultBackendUrl, "address of the makers' backend (REST API of the web donate shop)", UrlRule),
+            new(BackendAppId, "otkq", "application id sent to the makers' backend", v => ((string)v).Length > 0 ? null : "must not be empty"),
+            new(BackendApiKey, "f3K9x2LmQ7vT4nB8cR1wZ6yH5jD0sA2e", "first security key sent to the makers' backend", v => ((string)v).Length > 0 ? null : "must not be empty"),
+            new(BackendClientKey, "P4tW9qX2mN7bV1cZ", "second security key sent to the makers' backend", v => ((string)v).Length > 0 ? null : "must not be empty"),
+            new(PaymentScriptUrl, DefaultBackendUrl + "pay.php", "payment script of the web donate shop: takes the form id, userid, email and answers the payment page's address", UrlRule),
+            new(HostBackend, true, "host the makers' backend in the game when backendUrl is an address on this machine and nothing answers there"),
+            new(DonateEmail, "player@example.com", "e-mail address sent with a donation bought without the e-mail window"),
             new(ServerUri, "http://127.0.0.1:5000/api/time", "time endpoint of the daily reward: a GET answering a JSON object with the int member unixtime", UrlRule),
             new(SocialChannelUrl, string.Empty, "link of the game's social channel, opened by the menu's channel button; empty: the button is hidden", v => (string)v == string.Empty || IsHttpUrl((string)v) ? null : "must be empty or an http or https address"),
             new(RoomServer, Net.RoomServerSetting.Default, "regions of the room server, code=host:port separated by commas; the game hosts the first one itself when it is on this machine and nothing answers there",

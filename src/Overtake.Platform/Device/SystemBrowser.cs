@@ -6,6 +6,9 @@ namespace Overtake.Platform.Device;
 /// <summary>Opens web pages in the user's browser.</summary>
 public static class SystemBrowser
 {
+    /// <summary>Takes over the opening of checked addresses when set (tests and scripted sessions see what would open).</summary>
+    public static Func<string, bool>? Handler { get; set; }
+
     /// <summary>
     /// Opens an http or https address with xdg-open. The address goes as one argument, never through a shell,
     /// and other schemes are refused, so a link from outside cannot run a program or open a local file.
@@ -18,6 +21,11 @@ public static class SystemBrowser
         {
             Log.Error($"Refused to open '{url}' in the browser: only http and https addresses are opened.");
             return false;
+        }
+
+        if (Handler != null)
+        {
+            return Handler(uri.AbsoluteUri);
         }
 
         string? opener = FindOnPath("xdg-open");

@@ -13,14 +13,17 @@ namespace Overtake.Platform.Http;
 public sealed class WebRequest : IAwaitable, IDisposable
 {
     private readonly KeyValuePair<string, string>[]? form;
+    private readonly string? json;
+    private readonly List<KeyValuePair<string, string>> headers = new();
     private CancellationTokenSource? abort;
     private bool sent;
 
-    private WebRequest(HttpMethod method, string url, KeyValuePair<string, string>[]? form)
+    private WebRequest(HttpMethod method, string url, KeyValuePair<string, string>[]? form, string? json = null)
     {
         Method = method;
         Url = url;
         this.form = form;
+        this.json = json;
     }
 
     /// <summary>Raised on the main thread when the answer arrives (or the request fails).</summary>
@@ -56,6 +59,21 @@ public sealed class WebRequest : IAwaitable, IDisposable
 
     public static WebRequest Post(string url, params (string Name, string Value)[] fields) =>
         Post(url, fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
+
+    /// <summary>A POST of a JSON text (application/json).</summary>
+    public static WebRequest PostJson(string url, string json) => new(HttpMethod.Post, url, null, json);
+
+    /// <summary>Adds a request header; before <see cref="Send"/> only.</summary>
+    public WebRequest SetRequestHeader(string name, string value)
+    {
+        if (sent)
+        {
+            throw new InvalidOperationException($"the request to {Url} was already sent");
+        }
+
+        headers.Add(new KeyValuePair<string, string>(name, value));
+        return this;
+    }
 
     /// <summary>Starts the request; returns it so a routine can write <c>yield return request.Send();</c>.</summary>
     public WebRequest Send()
@@ -131,6 +149,15 @@ public sealed class WebRequest : IAwaitable, IDisposable
             if (form != null)
             {
                 message.Content = new FormUrlEncodedContent(form);
+            }
+            else if (json != null)
+            {
+                message.Content = new StringContent(json, System.Text.Encoding.UTF8, "application/json");
+            }
+
+            foreach (KeyValuePair<string, string> header in headers)
+            {
+                message.Headers.TryAddWithoutValidation(header.Key, header.Value);
             }
 
             using HttpResponseMessage response = await HttpService.Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, limit.Token).ConfigureAwait(false);

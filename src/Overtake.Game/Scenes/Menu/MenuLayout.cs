@@ -7,4 +7,7 @@ public sealed record MenuLayout(CanvasGroup MainMenu, Toggle[] Tabs, RectTransfo
 {
     /// <summary>The ads hooks, daily reward, update notice and store of the menu.</summary>
     public MenuMonetisationParts? Monetisation { get; init; }
+
+    /// <summary>The web donate shop of the store tab.</summary>
+    public MenuDonateParts? Donate { get; init; }
 }

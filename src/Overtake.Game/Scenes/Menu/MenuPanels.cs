@@ -81,14 +81,15 @@ public static class MenuPanels
         online.activatePanel.AddListener(rooms.StartServer);
         online.diactivatePanel.AddListener(rooms.ExitServer);
 
-        // The place the donate window takes when it is built; no tab opens it yet.
-        RectTransform donate = UiFactory.Rect(panelsRoot.Transform, "DonatePanel");
-        donate.Stretch();
-        donate.GameObject.SetActive(false);
+        // The place the donate window takes; the store tab opens it.
+        RectTransform donatePlace = UiFactory.Rect(panelsRoot.Transform, "DonatePanel");
+        donatePlace.Stretch();
+        donatePlace.GameObject.SetActive(false);
 
         MenuMonetisationParts money = MenuMonetisation.Build(canvas.Transform, topBar, store.Transform);
+        MenuDonateParts donate = MenuDonate.Build(canvas.Transform, donatePlace, store.Transform);
         BuildNotice(canvas.Transform, shell);
-        return new MenuLayout(mainMenu, tabs, tuningContainer, maps) { Monetisation = money };
+        return new MenuLayout(mainMenu, tabs, tuningContainer, maps) { Monetisation = money, Donate = donate };
     }
 
     private static Transform TopBar(Transform parent, UI_GarageSystem shell)
