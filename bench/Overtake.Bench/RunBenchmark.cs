@@ -48,69 +48,59 @@ public sealed partial class RunBenchmark : IBenchmark
         }
     }
 
-    private static void Headless(BenchOutput output)
+    private static void Headless(BenchOutput output) => InMap(density: null, host =>
     {
-        string dir = Path.Combine(Path.GetTempPath(), "overtake-bench-run-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        // Up to cruising speed first (the car needs about 20 s from a standstill), so the steps timed are at 150 km/h.
+        AutoDriver driver = AutoDriver.Install();
+        host.Frames(WarmupSteps);
+        host.Until(() => (VehicleRegistry.Instance.PlayerVehicle?.Speed ?? 0f) >= driver.cruiseSpeed - 5f, 40f);
+
+        var times = new double[Steps];
+        double speedSum = 0;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Steps; i++)
         {
-            Engine.Reset();
-            Storage.Open(dir);
-            AppConfig.UseDefaults();
-            AppConfig.Set(ConfigKeys.InternetCheckUrl, $"http://127.0.0.1:{ClosedPort()}/");
-            GameScenes.RegisterAll();
-            BootScene.FillCatalogue = CarTemplates.RegisterAll(ContentFolder.Root).ApplyTo;
-            StartGameManager.SceneOverride = MapScene.GameOnline;
-            BootScene.BeforeFirstScene();
-            SceneLoader.LoadSceneNow(BootScene.Name);
-
-            var host = new HeadlessHost(Time.FixedDeltaTime);
-            if (!host.Until(() => NewTrafficManager.instance != null && VehicleRegistry.Instance.PlayerVehicle != null, 30f))
-            {
-                Console.Error.WriteLine("run: the map did not come up with a player's car within 30 s");
-                return;
-            }
-
-            // Up to cruising speed first (the car needs about 20 s from a standstill), so the steps timed are at 150 km/h.
-            AutoDriver driver = AutoDriver.Install();
-            host.Frames(WarmupSteps);
-            host.Until(() => (VehicleRegistry.Instance.PlayerVehicle?.Speed ?? 0f) >= driver.cruiseSpeed - 5f, 40f);
-
-            var times = new double[Steps];
-            double speedSum = 0;
-            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < Steps; i++)
-            {
-                long start = Stopwatch.GetTimestamp();
-                host.Frame();
-                times[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
-                speedSum += VehicleRegistry.Instance.PlayerVehicle?.Speed ?? 0f;
-            }
-
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-            output.Report("step_ms", Measure.Median(times) * 1e3, "ms");
-            output.Report("step_bytes", bytes / (double)Steps, "B");
-            output.Report("speed_mean_kmh", speedSum / Steps, "km/h");
+            long start = Stopwatch.GetTimestamp();
+            host.Frame();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            speedSum += VehicleRegistry.Instance.PlayerVehicle?.Speed ?? 0f;
         }
-        finally
-        {
-            Engine.Reset();
-            try
-            {
-                Directory.Delete(dir, true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        output.Report("step_ms", Measure.Median(times) * 1e3, "ms");
+        output.Report("step_bytes", bytes / (double)Steps, "B");
+        output.Report("speed_mean_kmh", speedSum / Steps, "km/h");
+    });
 
     /// <summary>
     /// The autodrive as the measure of how the traffic lets a good driver go: from the start location on map A
     /// at one density, its mean speed and its overtakes a minute over <see cref="AutodriveSeconds"/> simulated
     /// seconds after it first reaches 100 km/h (crashes and all).
     /// </summary>
-    private static void Autodrive(BenchOutput output, int density)
+    private static void Autodrive(BenchOutput output, int density) => InMap(density, host =>
+    {
+        AutoDriver.Install();
+        host.Until(() => (VehicleRegistry.Instance.PlayerVehicle?.Speed ?? 0f) >= 100f, 40f);
+        KP_PlayerHandler player = MultiplayerGameManager.instance!.my_car!;
+        int overtakes = player.sumOvertaking;
+        float score = player.score;
+        int steps = (int)(AutodriveSeconds / Time.FixedDeltaTime);
+        double speedSum = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            host.Frame();
+            speedSum += VehicleRegistry.Instance.PlayerVehicle?.Speed ?? 0f;
+        }
+
+        string d = density.ToString(CultureInfo.InvariantCulture);
+        output.Report("autodrive_kmh_d" + d, speedSum / steps, "km/h");
+        output.Report("overtakes_per_min_d" + d, (player.sumOvertaking - overtakes) / (AutodriveSeconds / 60f), "1/min");
+        output.Report("autodrive_damage_d" + d, player.damage, "damage");
+        output.Report("coins_per_min_d" + d, (player.score - score) / (AutodriveSeconds / 60f), "coins/min");
+    });
+
+    /// <summary>Boots headless into map A (at a stored traffic density, when given) with a fresh store, runs the body once the player's car is there, and cleans up.</summary>
+    private static void InMap(int? density, Action<HeadlessHost> body)
     {
         string dir = Path.Combine(Path.GetTempPath(), "overtake-bench-run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -118,7 +108,11 @@ public sealed partial class RunBenchmark : IBenchmark
         {
             Engine.Reset();
             Storage.Open(dir);
-            Storage.SetInt(Overtake.Game.Garage.GarageSystem.DensityKey, density);
+            if (density is int d)
+            {
+                Storage.SetInt(Overtake.Game.Garage.GarageSystem.DensityKey, d);
+            }
+
             AppConfig.UseDefaults();
             AppConfig.Set(ConfigKeys.InternetCheckUrl, $"http://127.0.0.1:{ClosedPort()}/");
             GameScenes.RegisterAll();
@@ -126,31 +120,15 @@ public sealed partial class RunBenchmark : IBenchmark
             StartGameManager.SceneOverride = MapScene.GameOnline;
             BootScene.BeforeFirstScene();
             SceneLoader.LoadSceneNow(BootScene.Name);
+
             var host = new HeadlessHost(Time.FixedDeltaTime);
-            if (!host.Until(() => MultiplayerGameManager.instance?.my_car != null && VehicleRegistry.Instance.PlayerVehicle != null, 30f))
+            if (!host.Until(() => NewTrafficManager.instance != null && MultiplayerGameManager.instance?.my_car != null && VehicleRegistry.Instance.PlayerVehicle != null, 30f))
             {
                 Console.Error.WriteLine("run: the map did not come up with a player's car within 30 s");
                 return;
             }
 
-            AutoDriver.Install();
-            host.Until(() => (VehicleRegistry.Instance.PlayerVehicle?.Speed ?? 0f) >= 100f, 40f);
-            KP_PlayerHandler player = MultiplayerGameManager.instance!.my_car!;
-            int overtakes = player.sumOvertaking;
-            float score = player.score;
-            int steps = (int)(AutodriveSeconds / Time.FixedDeltaTime);
-            double speedSum = 0;
-            for (int i = 0; i < steps; i++)
-            {
-                host.Frame();
-                speedSum += VehicleRegistry.Instance.PlayerVehicle?.Speed ?? 0f;
-            }
-
-            string d = density.ToString(CultureInfo.InvariantCulture);
-            output.Report("autodrive_kmh_d" + d, speedSum / steps, "km/h");
-            output.Report("overtakes_per_min_d" + d, (player.sumOvertaking - overtakes) / (AutodriveSeconds / 60f), "1/min");
-            output.Report("autodrive_damage_d" + d, player.damage, "damage");
-            output.Report("coins_per_min_d" + d, (player.score - score) / (AutodriveSeconds / 60f), "coins/min");
+            body(host);
         }
         finally
         {
