@@ -60,51 +60,68 @@ public sealed class GlancingHitTests : GameTestScope
         {
             foreach ((float angle, float side) in Approaches)
             {
-                // Step: back to the start, then aim the car at the rear quarter of a middle-lane traffic car.
-                manager.restartSpawnPointGame(0);
-                Host.Seconds(0.5f);
-                BotAI? target = NewTrafficManager.instance!.lanes[0].bots
-                    .Where(b => b.GameObject.ActiveSelf && !used.Contains(b))
-                    .OrderBy(b => Vector3.Distance(b.Transform.Position, player.Transform.Position))
-                    .FirstOrDefault();
-                Assert.NotNull(target);
-                used.Add(target);
-                Transform bot = target.Transform;
-                Vector3 forward = bot.Forward;
-                Vector3 right = bot.Right;
-                Quaternion heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * angle * Mathf.Deg2Rad) * Mathf.LookRotation(forward, Vector3.UnitY);
-                Vector3 velocity = Vector3.Transform(Vector3.UnitZ, heading) * (kmh / 3.6f);
-
-                // Where the car would be, against the traffic car, a moment later: side to side with a small overlap,
-                // a metre behind its middle; the start is that point taken back along the closing path.
-                float closing = MathF.Abs(Vector3.Dot(velocity, right));
-                float toHit = MathF.Min(0.5f, 4f / closing);
-                Vector3 meet = (right * (side * 1.4f)) - forward;
-                Vector3 start = bot.Position + meet + (((forward * (target.speed + target.updatingSpeed)) - velocity) * toHit) + new Vector3(0f, 0.15f, 0f);
-                body.Position = start;
-                body.Rotation = heading;
-                body.Velocity = velocity;
-                body.AngularVelocity = Vector3.Zero;
-
-                // Check: the hit landed (the car stopped closing on the traffic car's side), the car never went past 60° of tilt and ends upright.
-                float worst = 0f;
-                float closing0 = -side * Vector3.Dot(velocity, right);
-                float leastClosing = closing0;
-                for (int i = 0; i < 200; i++)
+                string? missed = null;
+                for (int attempt = 0; attempt < 3; attempt++)
                 {
-                    Host.Frame();
-                    leastClosing = MathF.Min(leastClosing, -side * Vector3.Dot(body.Velocity - target.GetComponent<Rigidbody>()!.Velocity, right));
-                    worst = MathF.Max(worst, MathF.Acos(Math.Clamp(player.Transform.Up.Y, -1f, 1f)) * Mathf.Rad2Deg);
+                    // Step: back to the start, then aim the car at the rear quarter of a middle-lane traffic car.
+                    manager.restartSpawnPointGame(0);
+                    Host.Seconds(0.5f);
+                    // A fresh traffic car each time where the lane has one, else the nearest again.
+                    BotAI? target = NewTrafficManager.instance!.lanes[0].bots
+                        .Where(b => b.GameObject.ActiveSelf)
+                        .OrderBy(b => used.Contains(b))
+                        .ThenBy(b => Vector3.Distance(b.Transform.Position, player.Transform.Position))
+                        .FirstOrDefault();
+                    Assert.NotNull(target);
+                    used.Add(target);
+                    Transform bot = target.Transform;
+                    Vector3 forward = bot.Forward;
+                    Vector3 right = bot.Right;
+                    Quaternion heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * angle * Mathf.Deg2Rad) * Mathf.LookRotation(forward, Vector3.UnitY);
+                    Vector3 velocity = Vector3.Transform(Vector3.UnitZ, heading) * (kmh / 3.6f);
+
+                    // Where the car would be, against the traffic car, a moment later: side to side with a small overlap,
+                    // a metre behind its middle; the start is that point taken back along the closing path.
+                    float closing = MathF.Abs(Vector3.Dot(velocity, right));
+                    float toHit = MathF.Min(0.5f, 4f / closing);
+                    Vector3 meet = (right * (side * 1.4f)) - forward;
+                    Vector3 start = bot.Position + meet + (((forward * (target.speed + target.updatingSpeed)) - velocity) * toHit) + new Vector3(0f, 0.15f, 0f);
+                    body.Position = start;
+                    body.Rotation = heading;
+                    body.Velocity = velocity;
+                    body.AngularVelocity = Vector3.Zero;
+
+                    // Check: the hit landed (the car stopped closing on the traffic car's side), the car never went past 60° of tilt and ends upright.
+                    float worst = 0f;
+                    float closing0 = -side * Vector3.Dot(velocity, right);
+                    float leastClosing = closing0;
+                    for (int i = 0; i < 200; i++)
+                    {
+                        Host.Frame();
+                        leastClosing = MathF.Min(leastClosing, -side * Vector3.Dot(body.Velocity - target.GetComponent<Rigidbody>()!.Velocity, right));
+                        worst = MathF.Max(worst, MathF.Acos(Math.Clamp(player.Transform.Up.Y, -1f, 1f)) * Mathf.Rad2Deg);
+                    }
+
+                    string label = $"{resInName} {kmh} km/h {angle}° side {side}";
+                    if (leastClosing > closing0 * 0.4f)
+                    {
+                        // The traffic car moved off its line as its pass landed and the shot went wide: aim at another.
+                        missed = $"{label}: no hit in {attempt + 1} tries (closing speed {closing0:F1} m/s kept above {leastClosing:F1})";
+                        continue;
+                    }
+
+                    missed = null;
+                    if (worst > 60f || player.Transform.Up.Y < 0.9f)
+                    {
+                        failures.Add($"{label}: tilt up to {worst:F0}°, up.y {player.Transform.Up.Y:F2} at the end");
+                    }
+
+                    break;
                 }
 
-                string label = $"{resInName} {kmh} km/h {angle}° side {side}";
-                if (leastClosing > closing0 * 0.4f)
+                if (missed != null)
                 {
-                    failures.Add($"{label}: no hit (closing speed {closing0:F1} m/s kept above {leastClosing:F1})");
-                }
-                else if (worst > 60f || player.Transform.Up.Y < 0.9f)
-                {
-                    failures.Add($"{label}: tilt up to {worst:F0}°, up.y {player.Transform.Up.Y:F2} at the end");
+                    failures.Add(missed);
                 }
             }
         }
