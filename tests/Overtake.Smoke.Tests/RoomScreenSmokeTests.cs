@@ -73,14 +73,15 @@ public sealed class RoomScreenSmokeTests : IDisposable
         string a = string.Join("; ", Open, "press CarDensity/CarDensity2", "type PasswordRoomInput pw42", $"shot {s}/a-form.png",
             "press RoomForm/CreateRoom", "until RoomChat/ChatButton", "wait 2", $"shot {s}/a-run.png",
             "see Message hello from B", $"shot {s}/a-hud.png", "press RoomChat/ChatButton", "see ChatText hello from B",
-            $"shot {s}/a-chat.png", "press RoomChat/ChatButton", "crash", "wait 4", $"shot {s}/a-crash.png", "quit");
+            $"shot {s}/a-chat.png", "press RoomChat/ChatButton", "crash", "wait 2", $"shot {s}/a-crash.png",
+            "press ExitMenu", "until TabOnline", $"shot {s}/a-left.png", "wait 10", "quit");
         string b = string.Join("; ", Open, "see Room0/RoomName <sprite=0>", "see Room0/RoomName <sprite=7>",
             "see Room0/PlayerCount <sprite=3>", $"shot {s}/b-list.png", "press RoomList/Room0/Join", "until PasswordPanel",
             "type PasswordRoomEnter wrong", "press JoinWithPassword", "see PushText Incorrect password!", $"shot {s}/b-wrong.png",
             "press PushPanel/Close", "type PasswordRoomEnter pw42", "press JoinWithPassword", "until RoomChat/ChatButton",
             "wait 3", $"shot {s}/b-run.png", "press RoomChat/ChatButton", "type MessageInput hello from B", "press ChatPanel/Send",
             "see ChatText hello from B", $"shot {s}/b-chat.png", "press RoomChat/ChatButton", "see Message crashed",
-            $"shot {s}/b-crash.png", "wait 8", $"shot {s}/b-alone.png", "quit");
+            $"shot {s}/b-crash.png", "wait 10", $"shot {s}/b-alone.png", "quit");
 
         Task<(int, string, string)> first = Task.Run(() => Window("a", port, a, ("distance", 600f), ("name", "DriverA")));
 
@@ -106,6 +107,10 @@ public sealed class RoomScreenSmokeTests : IDisposable
         Assert.Contains("Loading map: GameOnline", log2);
         Assert.Contains("player 2's networked object 'Cars/", log1);
         Assert.Contains("player 1's networked object 'Cars/", log2);
+
+        // Check: A left the room (its process still hosting the server) and B took over as master.
+        Assert.Contains("player 2 is the room's master now", log2);
+        Assert.DoesNotContain("the room server ended the connection", log2);
     }
 
     private const string RoomManagerIncorrect = "Incorrect password!";
