@@ -143,6 +143,7 @@ public sealed partial class RoomClient
                     if (CurrentRoom != null)
                     {
                         SetMaster(actor);
+                        Log.Info($"player {actor} is the room's master now");
                         if (CurrentRoom.Players.TryGetValue(actor, out NetworkPlayer? p))
                         {
                             Raise(l => l.OnMasterClientSwitched(p));

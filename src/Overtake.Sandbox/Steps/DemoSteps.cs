@@ -11,8 +11,9 @@ namespace Overtake.Sandbox.Steps;
 /// Plays a short list of steps in the window, as a player would, for smoke tests and for people who want to
 /// watch a flow: the environment variable OVERTAKE_STEPS holds steps separated by ';':
 /// "wait S" (seconds), "until PATH" (an active object whose path ends with PATH), "press PATH" (clicks the
-/// centre of an active, interactable button or toggle through the real pointer path), "crash" (ends the player's
-/// run), "shot FILE" (saves the window as a PNG) and "quit"; "press PATH#N" clicks the N-th of several
+/// centre of an active, interactable button or toggle through the real pointer path), "type PATH TEXT" (puts TEXT into an
+/// active text field and ends its edit, as typing and Enter would), "see PATH TEXT" (an active label whose path
+/// ends with PATH shows TEXT), "crash" (ends the player's run), "shot FILE" (saves the window as a PNG) and "quit"; "press PATH#N" clicks the N-th of several
 /// buttons of that path (list items share a name), counted from 1 in the order they were made. A step that waits gives up after 90 s with an
 /// error and the game quits. Example:
 /// OVERTAKE_STEPS="press FreeMoneyButton; wait 16; shot /tmp/ad.png; press AdScreen/Card/Close; quit".
@@ -40,12 +41,21 @@ public sealed class DemoSteps : Behaviour
         {
             string[] parts = raw.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             string verb = parts[0].ToLowerInvariant();
-            bool needsArgument = verb is "wait" or "until" or "press" or "shot";
-            if (verb is not ("wait" or "until" or "press" or "shot" or "crash" or "quit") || needsArgument != (parts.Length == 2)
-                || (verb == "wait" && !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _)))
+            bool needsArgument = verb is "wait" or "until" or "press" or "shot" or "type" or "see";
+            if (verb is not ("wait" or "until" or "press" or "shot" or "type" or "see" or "crash" or "quit") || needsArgument != (parts.Length == 2)
+                || (verb == "wait" && !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+                || (verb is "type" or "see" && !parts[1].Contains(' ', StringComparison.Ordinal)))
             {
                 Log.Error($"{Variable}: cannot read the step '{raw}'");
                 return false;
+            }
+
+            if (verb is "type" or "see")
+            {
+                // The path has no spaces; the text is the rest of the step, spaces kept.
+                int space = parts[1].IndexOf(' ', StringComparison.Ordinal);
+                parsed.Add(new[] { verb, parts[1][..space], parts[1][(space + 1)..] });
+                continue;
             }
 
             parsed.Add(parts.Length == 2 ? new[] { verb, parts[1] } : new[] { verb });
@@ -102,6 +112,26 @@ public sealed class DemoSteps : Behaviour
 
                     UiTestDriver.Click(button);
                     break;
+                case "type":
+                    yield return new WaitUntil(() => FindInput(step[1]) != null || Time.RealtimeSinceStartup > deadline);
+                    if (FindInput(step[1]) is not { } input)
+                    {
+                        Fail($"no active text field '{step[1]}'");
+                        yield break;
+                    }
+
+                    input.Text = step[2];
+                    input.OnEndEdit.Invoke(input.Text);
+                    break;
+                case "see":
+                    yield return new WaitUntil(() => Shows(step[1], step[2]) || Time.RealtimeSinceStartup > deadline);
+                    if (!Shows(step[1], step[2]))
+                    {
+                        Fail($"no active label '{step[1]}' showing '{step[2]}'");
+                        yield break;
+                    }
+
+                    break;
                 case "crash":
                     yield return new WaitUntil(() => Player() != null || Time.RealtimeSinceStartup > deadline);
                     if (Player() is not { } player)
@@ -148,6 +178,13 @@ public sealed class DemoSteps : Behaviour
 
         return FindObjectsByType<Selectable>().FirstOrDefault(b => b.IsInteractable() && Matches(b.Transform, path));
     }
+
+    private static TextInput? FindInput(string path) =>
+        FindObjectsByType<TextInput>().FirstOrDefault(t => t.GameObject.ActiveInHierarchy && t.IsInteractable() && Matches(t.Transform, path));
+
+    private static bool Shows(string path, string text) =>
+        FindObjectsByType<Label>().Any(l => l.GameObject.ActiveInHierarchy && Matches(l.Transform, path)
+            && l.Text.Contains(text, StringComparison.Ordinal));
 
     private static KP_PlayerHandler? Player() =>
         FindObjectsByType<KP_PlayerHandler>().FirstOrDefault(p => p.Enabled && !p.crashed && p.IsActiveAndEnabled);
