@@ -30,7 +30,7 @@ public sealed partial class RoomsBenchmark : IBenchmark
     {
         string server = Path.Combine(AppContext.BaseDirectory, "Overtake.Server.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { server, "--rooms-address", "127.0.0.1", "--rooms-port", "0" })
+        foreach (string a in new[] { server, "--rooms-address", "127.0.0.1", "--rooms-port", "0", "--no-backend" })
         {
             psi.ArgumentList.Add(a);
         }
