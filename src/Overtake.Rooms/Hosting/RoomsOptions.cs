@@ -12,7 +12,7 @@ public sealed class RoomsOptions
 {
     public const string Usage =
         "  --rooms-port N       UDP port of the room server (default 5055; env OVERTAKE_ROOMS_PORT)\n" +
-        "  --rooms-address A    address it listens on (default 0.0.0.0; env OVERTAKE_ROOMS_ADDRESS)\n" +
+        "  --rooms-address A    address it listens on (default 127.0.0.1; give the machine's own address to serve other machines; env OVERTAKE_ROOMS_ADDRESS)\n" +
         "  --app-version V      game version it serves (default 1; env OVERTAKE_APP_VERSION)\n" +
         "  --no-rooms           do not run the room server";
 
@@ -20,7 +20,7 @@ public sealed class RoomsOptions
 
     public int Port { get; private set; } = RoomsService.DefaultPort;
 
-    public IPAddress Address { get; private set; } = IPAddress.Any;
+    public IPAddress Address { get; private set; } = IPAddress.Loopback;
 
     public string AppVersion { get; private set; } = "1";
 
