@@ -23,6 +23,11 @@ public static class Program
     public static int Main(string[] args)
     {
         Overtake.Game.Foundation.GameData.Register();
+        if (args.Length > 0 && args[0] == RunBenchmark.RoomDriverFlag)
+        {
+            return RunBenchmark.RoomDriver(args[1..]);
+        }
+
         if (args.Length == 0)
         {
             Console.Error.WriteLine("usage: Overtake.Bench NAME... | all");

@@ -15,6 +15,7 @@ using Overtake.Platform.Core;
 using Overtake.Platform.Persistence;
 using Overtake.Platform.Vehicles;
 using Overtake.Sandbox.Driving;
+using Overtake.Sandbox.Online;
 
 namespace Overtake.Bench;
 
@@ -37,6 +38,7 @@ public sealed partial class RunBenchmark : IBenchmark
     public void Run(BenchOutput output)
     {
         Headless(output);
+        RoomHeadless(output);
         for (int density = 0; density <= 2; density++)
         {
             Autodrive(output, density);
@@ -100,7 +102,13 @@ public sealed partial class RunBenchmark : IBenchmark
     });
 
     /// <summary>Boots headless into map A (at a stored traffic density, when given) with a fresh store, runs the body once the player's car is there, and cleans up.</summary>
-    private static void InMap(int? density, Action<HeadlessHost> body)
+    private static void InMap(int? density, Action<HeadlessHost> body) => InMap(density, null, body);
+
+    /// <summary>
+    /// As above; with a room, the map is opened through the room server at that port (the room created when it
+    /// is not there yet), and the frames before the body run at the real frame rate, as the connection needs.
+    /// </summary>
+    private static void InMap(int? density, (int Port, string Name)? room, Action<HeadlessHost> body)
     {
         string dir = Path.Combine(Path.GetTempPath(), "overtake-bench-run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -117,12 +125,26 @@ public sealed partial class RunBenchmark : IBenchmark
             AppConfig.Set(ConfigKeys.InternetCheckUrl, $"http://127.0.0.1:{ClosedPort()}/");
             GameScenes.RegisterAll();
             BootScene.FillCatalogue = CarTemplates.RegisterAll(ContentFolder.Root).ApplyTo;
-            StartGameManager.SceneOverride = MapScene.GameOnline;
+            if (room is { } r)
+            {
+                AppConfig.Set(ConfigKeys.RoomServer, $"local=127.0.0.1:{r.Port}");
+            }
+            else
+            {
+                StartGameManager.SceneOverride = MapScene.GameOnline;
+            }
+
             BootScene.BeforeFirstScene();
+            if (room is { } joining)
+            {
+                RoomSession.Start(joining.Name, MapScene.GameOnline, RoomAppVersion);
+            }
+
             SceneLoader.LoadSceneNow(BootScene.Name);
 
             var host = new HeadlessHost(Time.FixedDeltaTime);
-            if (!host.Until(() => NewTrafficManager.instance != null && MultiplayerGameManager.instance?.my_car != null && VehicleRegistry.Instance.PlayerVehicle != null, 30f))
+            Func<bool> ready = () => NewTrafficManager.instance != null && MultiplayerGameManager.instance?.my_car != null && VehicleRegistry.Instance.PlayerVehicle != null;
+            if (!(room == null ? host.Until(ready, 30f) : PacedUntil(host, ready, 30)))
             {
                 Console.Error.WriteLine("run: the map did not come up with a player's car within 30 s");
                 return;

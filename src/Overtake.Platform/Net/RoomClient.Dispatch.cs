@@ -10,6 +10,11 @@ public sealed partial class RoomClient
     private static readonly Dictionary<(Type, string), MethodInfo[]> RpcMethods = new();
     private readonly List<PendingObject> pendingObjects = new();
 
+    // What arrived and is not handled yet, back to back in one buffer that is kept, so that receiving
+    // allocates nothing once the buffer has grown to the traffic of a frame.
+    private byte[] inboxBytes = new byte[4096];
+    private int inboxUsed;
+
     private void Dispatch()
     {
         int handled = 0;
@@ -26,10 +31,10 @@ public sealed partial class RoomClient
                 break;
             }
 
-            (byte[] data, double at) = inbox[handled++];
+            InboxEntry next = inbox[handled++];
             try
             {
-                Handle(data, at);
+                Handle(inboxBytes.AsSpan(next.Offset, next.Length), next.At);
             }
             catch (BadPacketException e)
             {
@@ -37,12 +42,38 @@ public sealed partial class RoomClient
             }
         }
 
-        inbox.RemoveRange(0, handled);
+        DropHandled(handled);
     }
 
-    private void Handle(byte[] data, double arrivedAt)
+    /// <summary>Forgets the first <paramref name="handled"/> messages; the ones still waiting (a scene is loading) move to the front.</summary>
+    private void DropHandled(int handled)
     {
-        var r = new PacketReader(data.AsSpan(1), Limits.Default);
+        handled = Math.Min(handled, inbox.Count);
+        if (handled == inbox.Count)
+        {
+            inbox.Clear();
+            inboxUsed = 0;
+            return;
+        }
+
+        if (handled == 0)
+        {
+            return;
+        }
+
+        int from = inbox[handled].Offset;
+        Buffer.BlockCopy(inboxBytes, from, inboxBytes, 0, inboxUsed - from);
+        inboxUsed -= from;
+        inbox.RemoveRange(0, handled);
+        for (int i = 0; i < inbox.Count; i++)
+        {
+            inbox[i] = inbox[i] with { Offset = inbox[i].Offset - from };
+        }
+    }
+
+    private void Handle(ReadOnlySpan<byte> data, double arrivedAt)
+    {
+        var r = new PacketReader(data[1..], Limits.Default);
         switch ((Op)data[0])
         {
             case Op.Welcome:
@@ -500,6 +531,8 @@ public sealed partial class RoomClient
             }
         }
     }
+
+    private readonly record struct InboxEntry(int Offset, int Length, double At);
 
     private readonly record struct PendingObject(int ViewId, int Owner, string Path, byte Group, Vector3 Position, Quaternion Rotation, object?[] Data);
 }

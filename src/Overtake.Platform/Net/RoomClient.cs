@@ -15,7 +15,7 @@ namespace Overtake.Platform.Net;
 public sealed partial class RoomClient : INetworkBackend, ITransportEvents, IDisposable
 {
     private readonly PacketWriter w = new();
-    private readonly List<(byte[] Data, double At)> inbox = new();
+    private readonly List<InboxEntry> inbox = new();
     private readonly Dictionary<int, NetworkView> views = new();
     private readonly List<INetworkListener> listeners = new();
     private readonly NetworkClock clock = new();
@@ -392,7 +392,23 @@ public sealed partial class RoomClient : INetworkBackend, ITransportEvents, IDis
         SendReliable();
     }
 
-    void ITransportEvents.OnTransportMessage(ReadOnlySpan<byte> message, double arrivedAt) => inbox.Add((message.ToArray(), arrivedAt));
+    void ITransportEvents.OnTransportMessage(ReadOnlySpan<byte> message, double arrivedAt)
+    {
+        if (message.IsEmpty)
+        {
+            Log.Warning("an empty message from the room server: ignored");
+            return;
+        }
+
+        if (inboxUsed + message.Length > inboxBytes.Length)
+        {
+            Array.Resize(ref inboxBytes, Math.Max(inboxBytes.Length * 2, inboxUsed + message.Length));
+        }
+
+        message.CopyTo(inboxBytes.AsSpan(inboxUsed));
+        inbox.Add(new InboxEntry(inboxUsed, message.Length, arrivedAt));
+        inboxUsed += message.Length;
+    }
 
     void ITransportEvents.OnTransportClosed(DisconnectCause cause, byte[]? farewell)
     {
@@ -421,6 +437,7 @@ public sealed partial class RoomClient : INetworkBackend, ITransportEvents, IDis
         transport?.Dispose();
         transport = null;
         inbox.Clear();
+        inboxUsed = 0;
         State = ClientState.Disconnected;
         LocalPlayer.ActorNumber = 0;
         creating = false;

@@ -8,7 +8,9 @@ namespace Overtake.Platform.Net;
 /// <summary>
 /// The UDP transport (LiteNetLib): a reliable ordered channel for control messages and remote calls, an
 /// unreliable sequenced one for object state and pings. Messages are stamped when they arrive, on the
-/// network thread, so the network clock is not skewed by the frame rate.
+/// network thread, so the network clock is not skewed by the frame rate. Messages leave from a sending thread
+/// of the transport's own: the library's send takes locks its network thread holds, and allocates when its
+/// packet pool has run dry, neither of which belongs in the game's frame.
 /// </summary>
 public sealed class UdpTransport : IRoomTransport
 {
@@ -16,6 +18,8 @@ public sealed class UdpTransport : IRoomTransport
     private readonly EventBasedLiteNetListener listener = new();
     private readonly LiteNetManager manager;
     private readonly ConcurrentQueue<Event> events = new();
+    private readonly OutgoingQueue outgoing = new();
+    private Thread? sender;
     private LiteNetPeer? peer;
     private bool ended;
 
@@ -61,7 +65,12 @@ public sealed class UdpTransport : IRoomTransport
         if (peer == null)
         {
             events.Enqueue(new Event(Kind.Closed, null, LocalClock.Now, DisconnectCause.ConnectFailed));
+            return;
         }
+
+        LiteNetPeer to = peer;
+        sender = new Thread(() => SendLoop(to)) { IsBackground = true, Name = "room client send" };
+        sender.Start();
     }
 
     public void Send(ReadOnlySpan<byte> message, bool reliable)
@@ -71,10 +80,26 @@ public sealed class UdpTransport : IRoomTransport
             return;
         }
 
-        peer.Send(message, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+        outgoing.Put(message, reliable);
+    }
 
-        // Leave now rather than at the network thread's next round: pings measure the trip.
-        manager.TriggerUpdate();
+    private void SendLoop(LiteNetPeer to)
+    {
+        while (outgoing.Take(out bool close) is { } batch)
+        {
+            for (int i = 0; i < batch.Count; i++)
+            {
+                ReadOnlySpan<byte> message = batch.Message(i, out bool reliable);
+                to.Send(message, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+            }
+
+            // Leave now rather than at the network thread's next round: pings measure the trip.
+            manager.TriggerUpdate();
+            if (close)
+            {
+                manager.DisconnectPeer(to);
+            }
+        }
     }
 
     public void Poll(ITransportEvents sink)
@@ -102,13 +127,20 @@ public sealed class UdpTransport : IRoomTransport
     {
         if (peer != null)
         {
-            manager.DisconnectPeer(peer);
+            // After what was sent before it.
+            outgoing.RequestClose();
         }
     }
 
     public void Dispose()
     {
         peer = null;
+        outgoing.Stop();
+        if (sender != null && !sender.Join(1000))
+        {
+            Overtake.Platform.Core.Log.Warning("the room client's sending thread did not end within a second");
+        }
+
         manager.Stop(true);
     }
 

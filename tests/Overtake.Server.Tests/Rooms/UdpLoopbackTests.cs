@@ -62,6 +62,34 @@ public sealed class UdpLoopbackTests : IDisposable
     }
 
     [Fact]
+    public void AFramesBurstArrivesWholeAndInOrderAndLeavingStillEndsTheConnection()
+    {
+        (RoomClient ann, Recorder annSeen) = Client("Ann");
+        (RoomClient bob, Recorder bobSeen) = Client("Bob");
+        Until(() => ann.IsConnectedAndReady && bob.IsConnectedAndReady, "both connect");
+        ann.CreateRoom("B", new RoomOptions { MaxPlayers = 4 });
+        Until(() => ann.InRoom, "Ann creates the room");
+        bob.JoinRoom("B");
+        Until(() => bob.InRoom && annSeen.Events.Contains("entered Bob"), "Bob joins");
+        var heard = new PropertyLog(bob);
+        bob.AddListener(heard);
+
+        // Some 20 KB in one frame: more than one datagram, and more than the send side holds at first.
+        for (int i = 0; i < 60; i++)
+        {
+            ann.SetPlayerProperties(new() { ["n"] = i, ["text"] = new string((char)('a' + (i % 26)), 300) });
+        }
+
+        Until(() => heard.Numbers.Count == 60, "the burst arrives", TimeSpan.FromSeconds(10));
+        Assert.Equal(Enumerable.Range(0, 60), heard.Numbers);
+        Assert.Equal(Enumerable.Range(0, 60).Select(i => new string((char)('a' + (i % 26)), 300)), heard.Texts);
+
+        ann.Disconnect();
+        Until(() => annSeen.Disconnected != null && bobSeen.Events.Contains("left Ann"), "Ann leaves");
+        Assert.Equal(DisconnectCause.ClientRequest, annSeen.Disconnected);
+    }
+
+    [Fact]
     public void AClientOfAnotherVersionLearnsWhyOverUdp()
     {
         (RoomClient old, Recorder seen) = Client("Old", version: "2");
