@@ -23,7 +23,8 @@ namespace Overtake.Bench;
 /// A real run on map A: booted through the boot scene's managers, the player's car driven by itself along
 /// the road at 150 km/h for 30 simulated seconds (timed once it has got up to that speed). Headless: time and
 /// bytes of one physics step. In the window (the executable under Xvfb, 1280×720, quality 1): median and 99th
-/// percentile frame times. OVERTAKE_BENCH_HEADLESS=1 in the environment leaves out the window part.
+/// percentile frame times. The headless step is measured again in a room of four (see RunBenchmark.Room.cs).
+/// OVERTAKE_BENCH_HEADLESS=1 in the environment leaves out the window part.
 /// </summary>
 public sealed partial class RunBenchmark : IBenchmark
 {

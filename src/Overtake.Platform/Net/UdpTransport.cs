@@ -90,7 +90,15 @@ public sealed class UdpTransport : IRoomTransport
             for (int i = 0; i < batch.Count; i++)
             {
                 ReadOnlySpan<byte> message = batch.Message(i, out bool reliable);
-                to.Send(message, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+                try
+                {
+                    to.Send(message, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+                }
+                catch (Exception e) when (e is TooBigPacketException or InvalidOperationException or ArgumentException)
+                {
+                    // An error here would end the process; the message is lost, the connection goes on.
+                    Overtake.Platform.Core.Log.Error($"a message of {message.Length} bytes to the room server could not be sent: {e.Message}");
+                }
             }
 
             // Leave now rather than at the network thread's next round: pings measure the trip.
