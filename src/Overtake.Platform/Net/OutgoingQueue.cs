@@ -10,6 +10,7 @@ internal sealed class OutgoingQueue
     private readonly object gate = new();
     private Batch filling = new();
     private Batch spare = new();
+    private bool flushRequested;
     private bool closeRequested;
     private bool stopping;
 
@@ -18,12 +19,20 @@ internal sealed class OutgoingQueue
     {
         lock (gate)
         {
-            if (stopping)
+            if (!stopping)
             {
-                return;
+                filling.Add(message, reliable);
+                Monitor.Pulse(gate);
             }
+        }
+    }
 
-            filling.Add(message, reliable);
+    /// <summary>Asks for what was queued before to leave now rather than at the network thread's next round (game thread).</summary>
+    public void Flush()
+    {
+        lock (gate)
+        {
+            flushRequested = true;
             Monitor.Pulse(gate);
         }
     }
@@ -49,21 +58,23 @@ internal sealed class OutgoingQueue
     }
 
     /// <summary>
-    /// Waits for messages (sending thread); gives the batch to send and whether to close after it, or null once
-    /// stopped with nothing left. The batch is the caller's until its next call.
+    /// Waits for messages or a request (sending thread); gives the batch to send (perhaps empty), whether to push
+    /// it out at once and whether to close after it, or null once stopped with nothing left. The batch is the
+    /// caller's until its next call.
     /// </summary>
-    public Batch? Take(out bool close)
+    public Batch? Take(out bool flush, out bool close)
     {
         lock (gate)
         {
-            while (filling.Count == 0 && !closeRequested && !stopping)
+            while (filling.Count == 0 && !flushRequested && !closeRequested && !stopping)
             {
                 Monitor.Wait(gate);
             }
 
+            flush = flushRequested;
             close = closeRequested;
-            closeRequested = false;
-            if (filling.Count == 0 && !close)
+            flushRequested = closeRequested = false;
+            if (filling.Count == 0 && !flush && !close)
             {
                 return null;
             }

@@ -81,11 +81,14 @@ public sealed class UdpTransport : IRoomTransport
         }
 
         outgoing.Put(message, reliable);
+
+        // Leave now rather than at the network thread's next round: pings measure the trip.
+        outgoing.Flush();
     }
 
     private void SendLoop(LiteNetPeer to)
     {
-        while (outgoing.Take(out bool close) is { } batch)
+        while (outgoing.Take(out bool flush, out bool close) is { } batch)
         {
             for (int i = 0; i < batch.Count; i++)
             {
@@ -101,8 +104,11 @@ public sealed class UdpTransport : IRoomTransport
                 }
             }
 
-            // Leave now rather than at the network thread's next round: pings measure the trip.
-            manager.TriggerUpdate();
+            if (flush)
+            {
+                manager.TriggerUpdate();
+            }
+
             if (close)
             {
                 manager.DisconnectPeer(to);
