@@ -1,4 +1,6 @@
+using Orleans;
 using Orleans.Hosting;
+using Orleans.Runtime;
 using Orleans.TestingHost;
 using Overtake.Cluster;
 using Overtake.Cluster.Grains;
@@ -106,6 +108,32 @@ public sealed class DirectoryGrainTests : IAsyncLifetime
         Assert.NotNull(await region.Find("Mine"));
         Assert.False(await region.IsLive("a"));
         Assert.True(await cluster.GrainFactory.GetGrain<IRoomNameGrain>("Open").Claim("b", 1));
+    }
+
+    [Fact]
+    public async Task AfterASiloDiesANameListedByALiveServerIsNotClaimedAgain()
+    {
+        IRegionDirectoryGrain region = Region();
+        await region.Sync(new SyncRequest { ServerId = "b" });
+
+        // A silo dies; the directory survives unless it was there, so the room is published after the death.
+        SiloHandle victim = cluster.SecondarySilos[0];
+        await cluster.KillSiloAsync(victim);
+        IManagementGrain management = cluster.GrainFactory.GetGrain<IManagementGrain>(0);
+        DateTime end = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < end && (await management.GetHosts()).GetValueOrDefault(victim.SiloAddress) != SiloStatus.Dead)
+        {
+            await Task.Delay(200);
+        }
+
+        Assert.Equal(SiloStatus.Dead, (await management.GetHosts()).GetValueOrDefault(victim.SiloAddress));
+        await Region().Sync(new SyncRequest { ServerId = "a", Full = true, Changes = new[] { new RoomRecord { Name = "Kept", IsOpen = true, IsVisible = true } } });
+
+        // "Kept" has no name activation (as when its activation died with the silo): a new one learns its holder.
+        IRoomNameGrain kept = cluster.GrainFactory.GetGrain<IRoomNameGrain>("Kept");
+        Assert.False(await kept.Claim("b", 1));
+        Assert.Equal("a", await kept.Holder());
+        Assert.True(await kept.Claim("a", 7));
     }
 
     private IRegionDirectoryGrain Region() => cluster.GrainFactory.GetGrain<IRegionDirectoryGrain>(RegionDirectory.Key);
