@@ -16,6 +16,7 @@ PACKAGES=(
   fonts-dejavu-core
   xdotool
   chromium
+  postgresql
 )
 
 check_only=false
