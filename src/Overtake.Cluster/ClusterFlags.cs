@@ -60,7 +60,8 @@ public sealed class ClusterFlags
                 continue;
             }
 
-            if (i + 1 >= args.Count || args[i + 1].Length == 0)
+            // The next flag is not a value: "--cluster-db --rooms-port 0" forgot the connection.
+            if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
             {
                 error = $"{flag} needs a value";
                 return null;

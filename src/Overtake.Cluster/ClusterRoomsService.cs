@@ -88,10 +88,11 @@ public sealed class ClusterRoomsService : Rooms.Hosting.IHostedService
 
     public void Dispose()
     {
-        directory?.Dispose();
-        directory = null;
+        // The room server says goodbye to its clients first; their rooms' removal is the directory's last sync.
         rooms?.Dispose();
         rooms = null;
+        directory?.Dispose();
+        directory = null;
         if (silo != null)
         {
             try

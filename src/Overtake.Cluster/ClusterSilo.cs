@@ -81,7 +81,8 @@ public static class ClusterSilo
 
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
-            if (IsEnabled(logLevel))
+            // The silo's advice on garbage collection modes is not this server's concern.
+            if (IsEnabled(logLevel) && !(eventId.Id == 100405 || category == "Orleans.Runtime.Silo" && formatter(state, exception).Contains("ServerGC", StringComparison.Ordinal)))
             {
                 log($"cluster {logLevel.ToString().ToLowerInvariant()}: {category}: {formatter(state, exception)}");
             }

@@ -113,15 +113,26 @@ public sealed class RegionDirectory : IRoomDirectory, IDisposable
         }
     }
 
+    /// <summary>Stops syncing after one last round, so rooms closed on the way out leave the region at once.</summary>
     public void Dispose()
     {
+        if (stop.IsCancellationRequested)
+        {
+            return;
+        }
+
         stop.Cancel();
         try
         {
             loop?.Wait(TimeSpan.FromSeconds(5));
+            if (server != null)
+            {
+                SyncOnce().Wait(TimeSpan.FromSeconds(2));
+            }
         }
-        catch (AggregateException)
+        catch (AggregateException e)
         {
+            Log?.Invoke($"the last sync with the region directory failed: {e.GetBaseException().Message}");
         }
     }
 

@@ -141,6 +141,23 @@ public sealed class ClusterRoomsTests : IDisposable
     }
 
     [Fact]
+    public void AServerThatStopsTellsItsPlayersAndTakesItsRoomsOutOfTheRegion()
+    {
+        var one = scope.StartServer();
+        var two = scope.StartServer();
+        (RoomClient ann, Recorder annSeen) = scope.Client("Ann", two.Rooms!.Port);
+        (_, Recorder bobSeen) = scope.Client("Bob", one.Rooms!.Port);
+        scope.Create(ann, "R");
+        scope.Until(() => bobSeen.Rooms.Any(r => r.Name == "R"), "R shows on the first server");
+
+        two.Dispose();
+        scope.Servers.Remove(two);
+        scope.Until(() => annSeen.Disconnected != null, "Ann is told her server stopped");
+        Assert.Equal(DisconnectCause.ServerClosed, annSeen.Disconnected);
+        scope.Until(() => bobSeen.Rooms.All(r => r.Name != "R"), "R leaves the first server's lobby");
+    }
+
+    [Fact]
     public void AServerThatJoinsLateSeesEveryRoomAndTheRegionsPlayers()
     {
         var one = scope.StartServer();

@@ -14,7 +14,6 @@ namespace Overtake.Server.Tests.Cluster;
 public sealed class ClusterScope : IDisposable
 {
     private readonly List<(RoomClient Client, Recorder Events)> clients = new();
-    private readonly string clusterId = "test-" + Guid.NewGuid().ToString("N")[..8];
 
     public ClusterScope()
     {
@@ -30,6 +29,8 @@ public sealed class ClusterScope : IDisposable
         SceneLoader.LoadSceneNow("ClusterTest");
     }
 
+    public string ClusterId { get; } = "test-" + Guid.NewGuid().ToString("N")[..8];
+
     public List<ClusterRoomsService> Servers { get; } = new();
 
     public List<string> Lines { get; } = new();
@@ -39,7 +40,7 @@ public sealed class ClusterScope : IDisposable
 
     public ClusterSettings NextSettings() => new()
     {
-        ClusterId = clusterId,
+        ClusterId = ClusterId,
         SiloPort = FreeTcpPort(),
         GatewayPort = FreeTcpPort(),
         Seed = Seed,
