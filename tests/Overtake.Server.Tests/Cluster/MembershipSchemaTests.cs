@@ -84,13 +84,20 @@ public sealed class MembershipSchemaTests(LocalPostgres postgres) : IClassFixtur
 
         Assert.Equal(new[] { "127.0.0.1:3" }, Strings(db, "SELECT Address || ':' || Status FROM OrleansMembershipTable"));
         Assert.Equal(new[] { "127.0.0.1" }, Strings(db, Query(db, "GatewaysQueryKey"), ("DeploymentId", "c"), ("Status", 3)));
+
+        // Clean-up of long-silent rows takes dead silos only, never an active one however old its last sign.
+        DateTime longAgo = DateTime.UtcNow.AddDays(-2);
+        Stored(db, "UpdateIAmAlivetimeKey", ("DeploymentId", "c"), ("Address", "127.0.0.1"), ("Port", 11111), ("Generation", 7), ("IAmAliveTime", longAgo));
+        Assert.Equal(1, Stored(db, "InsertMembershipKey", Row(2, 6, generation: 8, alive: longAgo)));
+        Stored(db, "CleanupDefunctSiloEntriesKey", ("DeploymentId", "c"), ("IAmAliveTime", DateTime.UtcNow.AddDays(-1)));
+        Assert.Equal(new[] { "127.0.0.1:3" }, Strings(db, "SELECT Address || ':' || Status FROM OrleansMembershipTable"));
     }
 
-    private static (string, object)[] Row(int version, int status) =>
+    private static (string, object)[] Row(int version, int status, int generation = 7, DateTime? alive = null) =>
     [
-        ("DeploymentId", "c"), ("Address", "127.0.0.1"), ("Port", 11111), ("Generation", 7), ("SiloName", "s1"),
+        ("DeploymentId", "c"), ("Address", "127.0.0.1"), ("Port", 11111), ("Generation", generation), ("SiloName", "s1"),
         ("HostName", "h"), ("Status", status), ("ProxyPort", 30000), ("SuspectTimes", DBNull.Value),
-        ("StartTime", DateTime.UtcNow), ("IAmAliveTime", DateTime.UtcNow), ("Version", version),
+        ("StartTime", DateTime.UtcNow), ("IAmAliveTime", alive ?? DateTime.UtcNow), ("Version", version),
     ];
 
     private static int Version(string db) => int.Parse(Strings(db, "SELECT Version::text FROM OrleansMembershipVersionTable").Single());
