@@ -1,3 +1,4 @@
+using System.Net;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Orleans.Configuration;
@@ -26,7 +27,9 @@ public static class ClusterMembership
             o.ClusterId = settings.ClusterId;
             o.ServiceId = settings.ServiceId;
         });
-        builder.ConfigureEndpoints(settings.AdvertisedAddress, settings.SiloPort, settings.GatewayPort, listenOnAnyHostAddress: true);
+        // A silo that others reach at a loopback address has nothing to offer other interfaces.
+        bool everyInterface = !IPAddress.IsLoopback(settings.AdvertisedAddress);
+        builder.ConfigureEndpoints(settings.AdvertisedAddress, settings.SiloPort, settings.GatewayPort, listenOnAnyHostAddress: everyInterface);
         builder.UseAdoNetClustering(o =>
         {
             o.Invariant = PostgresInvariant;

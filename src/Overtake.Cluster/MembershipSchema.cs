@@ -29,7 +29,8 @@ public static class MembershipSchema
         }
         catch (Exception e) when (e is NpgsqlException or TimeoutException)
         {
-            throw new InvalidOperationException($"The cluster's membership database at {Describe(connectionString)} cannot be reached: {e.Message}", e);
+            // No inner exception: the server reports the innermost one, and this is the one that says where.
+            throw new InvalidOperationException($"the cluster's membership database at {Describe(connectionString)} cannot be reached: {e.Message}");
         }
 
         await using var transaction = await connection.BeginTransactionAsync(cancel).ConfigureAwait(false);

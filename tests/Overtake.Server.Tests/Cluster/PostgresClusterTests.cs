@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Npgsql;
 using Orleans.Runtime;
 using Overtake.Platform.Net;
@@ -60,6 +61,43 @@ public sealed class PostgresClusterTests(LocalPostgres postgres) : IClassFixture
         scope.Until(() => danSeen.Rooms.Any(r => r.Name == "S"), "the late server lists S", 20);
         Assert.Equal(new[] { "Active", "Active", "Dead" }, Statuses(db).Order());
         Assert.DoesNotContain(secret, one.Output + two.Output + three.Output);
+    }
+
+    [Fact]
+    public async Task AServerWhoseMembershipDatabaseIsUnreachableEndsWithWhereButNotThePassword()
+    {
+        int nothing = ClusterScope.FreeTcpPort();
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[]
+        {
+            Path.Combine(AppContext.BaseDirectory, "Overtake.Server.dll"), "--cluster", "--no-backend",
+            "--rooms-address", "127.0.0.1", "--rooms-port", "0", "--cluster-id", scope.ClusterId,
+            "--cluster-silo-port", ClusterScope.FreeTcpPort().ToString(), "--cluster-gateway-port", ClusterScope.FreeTcpPort().ToString(),
+        })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["OVERTAKE_CLUSTER_DB"] = $"Host=127.0.0.1;Port={nothing};Username=u;Password=pw-never-logged;Database=region;Timeout=3";
+        using Process p = Process.Start(start)!;
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        Task<string> errors = p.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        try
+        {
+            await p.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            p.Kill(true);
+            Assert.Fail("the server neither joined nor gave up");
+        }
+
+        string all = await output + await errors;
+        Assert.True(p.ExitCode == 1, $"exit {p.ExitCode}:\n{all}");
+        Assert.Contains($"the cluster's membership database at 127.0.0.1:{nothing}/region cannot be reached", all);
+        Assert.DoesNotContain("pw-never-logged", all);
+        Assert.DoesNotContain("Unhandled exception", all);
     }
 
     private ChildServer Start(IReadOnlyDictionary<string, string> env)
