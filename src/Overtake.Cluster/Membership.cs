@@ -27,6 +27,7 @@ public static class ClusterMembership
             o.ClusterId = settings.ClusterId;
             o.ServiceId = settings.ServiceId;
         });
+
         // A silo that others reach at a loopback address has nothing to offer other interfaces.
         bool everyInterface = !IPAddress.IsLoopback(settings.AdvertisedAddress);
         builder.ConfigureEndpoints(settings.AdvertisedAddress, settings.SiloPort, settings.GatewayPort, listenOnAnyHostAddress: everyInterface);
