@@ -1,4 +1,5 @@
 using Orleans;
+using Orleans.Runtime;
 
 namespace Overtake.Cluster.Grains;
 
@@ -8,11 +9,21 @@ namespace Overtake.Cluster.Grains;
 /// </summary>
 public sealed class RoomNameGrain : Grain, IRoomNameGrain
 {
+    private readonly IClusterMembershipService membership;
     private string? holder;
     private long token;
 
+    public RoomNameGrain(IClusterMembershipService membership) => this.membership = membership;
+
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
+        // A name's activation only loses its holder with its silo; while no silo has died, a new
+        // activation is a new name and need not ask (that question halves the claims a second).
+        if (!membership.CurrentSnapshot.Members.Values.Any(m => m.Status == SiloStatus.Dead))
+        {
+            return;
+        }
+
         RoomRecord? listed = await Directory().Find(this.GetPrimaryKeyString());
         if (listed != null)
         {
