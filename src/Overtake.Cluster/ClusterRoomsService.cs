@@ -100,7 +100,8 @@ public sealed class ClusterRoomsService : Rooms.Hosting.IHostedService
                 using var cancel = new CancellationTokenSource(TimeSpan.FromSeconds(10));
                 silo.StopAsync(cancel.Token).GetAwaiter().GetResult();
             }
-            catch (Exception e) when (e is OperationCanceledException or OrleansException)
+            // A silo whose start failed (its membership database unreachable, say) refuses to stop.
+            catch (Exception e) when (e is OperationCanceledException or OrleansException or InvalidOperationException)
             {
                 Log($"the silo did not stop cleanly: {e.Message}");
             }
