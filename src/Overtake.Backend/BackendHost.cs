@@ -47,6 +47,10 @@ public sealed class BackendHost : IAsyncDisposable
         if (options.ConsoleLog)
         {
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
+
+            // The host's own category: its per-request lines sit below the level kept, yet while it is enabled the
+            // host starts a diagnostics activity and a log scope for every request. A failed start still throws.
+            builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         }
 
         builder.WebHost.UseUrls(options.Url);
