@@ -353,12 +353,12 @@ internal static partial class RestApi
     /// <summary>Compares a header with a key in time that does not depend on where they differ.</summary>
     private static bool Same(string given, byte[] expected)
     {
-        if (given.Length > 256)
+        if (given.Length > 128)
         {
-            return false;
+            return CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), expected);
         }
 
-        Span<byte> bytes = stackalloc byte[256 * 3];
+        Span<byte> bytes = stackalloc byte[128 * 3];
         int length = Encoding.UTF8.GetBytes(given, bytes);
         return CryptographicOperations.FixedTimeEquals(bytes[..length], expected);
     }

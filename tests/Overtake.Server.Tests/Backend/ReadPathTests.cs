@@ -51,6 +51,23 @@ public sealed class ReadPathTests
         }
     }
 
+    [Theory]
+    [InlineData("a short key, sent right", 16, false, 401)]
+    [InlineData("a long key, sent right", 300, false, 401)]
+    [InlineData("a long key, last character wrong", 300, true, 403)]
+    [InlineData("a short key, last character wrong", 16, true, 403)]
+    public async Task Application_keys_of_any_length_are_checked_whole(string label, int length, bool wrong, int status)
+    {
+        string key = string.Concat(Enumerable.Range(0, length).Select(i => (char)('a' + (i % 26))));
+        await using BackendFixture backend = await BackendFixture.StartAsync(o => o.ApiKey = key);
+        HttpClient client = backend.App(apiKey: wrong ? key[..^1] + "#" : key);
+
+        HttpResponseMessage reply = await client.PostAsync("api/login", new StringContent("{\"login\":\"zk_tq_none\",\"password\":\"whatever-1\"}", Encoding.UTF8, "application/json"));
+
+        // Right keys reach the login, which knows no such account (401); wrong ones stop at the keys (403).
+        Assert.True((int)reply.StatusCode == status, $"{label}: {(int)reply.StatusCode}");
+    }
+
     [Fact]
     public async Task A_payment_form_one_byte_over_the_limit_is_refused_and_creates_nothing()
     {
