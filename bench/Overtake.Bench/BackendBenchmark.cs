@@ -8,7 +8,7 @@ namespace Overtake.Bench;
 
 /// <summary>
 /// The makers' backend as the server executable runs it, pinned to one core (taskset), with its SQLite file
-/// in a temporary folder; 32 clients in this process on loopback. Claims of paid Donations (status 2 to 3),
+/// in a temporary folder; 32 clients in this process on loopback, kept off the server's core. Claims of paid Donations (status 2 to 3),
 /// table reads (the item list and a device's poll) and logins (the real slow password hash), each for a few
 /// seconds; p99 is the reads' latency.
 /// </summary>
