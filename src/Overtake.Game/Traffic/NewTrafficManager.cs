@@ -288,11 +288,9 @@ public sealed class NewTrafficManager : Behaviour
                 BotAI bot = bots[i];
                 if (bot.GameObject.ActiveSelf)
                 {
-                    bot.completedDistance += (bot.speed + bot.updatingSpeed) * behind;
-                    if (splinesDistance > 0f && bot.completedDistance < 0f)
-                    {
-                        bot.completedDistance += splinesDistance;
-                    }
+                    // Kept on the loop, however far the clock moved (the first estimate of a clock can be seconds off).
+                    float d = bot.completedDistance + ((bot.speed + bot.updatingSpeed) * behind);
+                    bot.completedDistance = splinesDistance > 0f ? ((d % splinesDistance) + splinesDistance) % splinesDistance : d;
                 }
             }
         }
