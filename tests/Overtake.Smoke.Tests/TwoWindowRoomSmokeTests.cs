@@ -24,8 +24,14 @@ public sealed class TwoWindowRoomSmokeTests : IDisposable
         string room = "Smoke" + port;
         Task<(int, string, string)> first = Task.Run(() => Window("first", port, room, 16));
 
-        // Step: the second window starts a little later, when the first is hosting.
-        await Task.Delay(3000);
+        // Step: the second window starts once the first hosts the room server (a loaded machine can take longer
+        // than any fixed wait to get there, and then the second would host it instead).
+        string logFirst = Path.Combine(dir, "first", "data", "overtake.log");
+        for (int i = 0; i < 600 && !first.IsCompleted && !(File.Exists(logFirst) && ReadShared(logFirst).Contains("this game hosts it", StringComparison.Ordinal)); i++)
+        {
+            await Task.Delay(100);
+        }
+
         (int code2, string out2, string log2) = await Task.Run(() => Window("second", port, room, 12));
         (int code1, string out1, string log1) = await first;
 
@@ -67,6 +73,13 @@ public sealed class TwoWindowRoomSmokeTests : IDisposable
             new Dictionary<string, string> { ["OVERTAKE_STEPS"] = $"wait {seconds}; shot {shot}; quit" });
         string logPath = Path.Combine(data, "overtake.log");
         return (code, output, File.Exists(logPath) ? File.ReadAllText(logPath) : string.Empty);
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
 
     private static int FreeUdpPort()

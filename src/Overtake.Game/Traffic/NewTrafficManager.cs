@@ -45,7 +45,16 @@ public sealed class NewTrafficManager : Behaviour
     /// <summary>Traffic passes run so far, each counted when its job's result has been used.</summary>
     public int PassesRun { get; private set; }
 
+    /// <summary>
+    /// Seconds the traffic's steps may lag or lead the shared clock before the cars are moved to where it says:
+    /// more than the play of whole steps against frames, less than one stalled frame.
+    /// </summary>
+    public const float ClockSlack = 0.05f;
+
     private static readonly int[] LatticeSlots = { -6, -5, -4, -3, 3, 4, 5, 6 };
+
+    // In a room: the shared clock as the cars have driven it, one physics step at a time (NaN before the first step).
+    private double stepClock = double.NaN;
 
     private readonly RaycastBatch rays = new(64);
     private readonly Stack<NearestPointRoutine> idleRoutines = new();
@@ -212,7 +221,9 @@ public sealed class NewTrafficManager : Behaviour
         float dt = Time.FixedDeltaTime;
         if (online)
         {
-            serverTime = (float)NetworkClient.Time;
+            double now = NetworkClient.Time;
+            serverTime = (float)now;
+            stepClock = double.IsNaN(stepClock) ? now : stepClock + dt;
         }
         else
         {
@@ -235,6 +246,7 @@ public sealed class NewTrafficManager : Behaviour
 
     protected override void Update()
     {
+        KeepUpWithClock();
         int kept = 0;
         for (int i = 0; i < runningRoutines.Count; i++)
         {
@@ -246,6 +258,42 @@ public sealed class NewTrafficManager : Behaviour
         }
 
         runningRoutines.RemoveRange(kept, runningRoutines.Count - kept);
+    }
+
+    /// <summary>
+    /// The cars drive in physics steps while the slots they are put on move with the shared clock. A frame
+    /// long enough to drop steps (a stall, a saved picture) would leave every car on the road behind the other
+    /// devices' copies for as long as it stays out, so once the frame's steps are done the cars drive the time
+    /// the steps missed (or give back time they ran ahead) at once.
+    /// </summary>
+    private void KeepUpWithClock()
+    {
+        if (!online || double.IsNaN(stepClock))
+        {
+            return;
+        }
+
+        float behind = (float)(NetworkClient.Time - stepClock);
+        if (MathF.Abs(behind) <= ClockSlack)
+        {
+            return;
+        }
+
+        stepClock += behind;
+        for (int k = 0; k < lanes.Count; k++)
+        {
+            List<BotAI> bots = lanes[k].bots;
+            for (int i = 0; i < bots.Count; i++)
+            {
+                BotAI bot = bots[i];
+                if (bot.GameObject.ActiveSelf)
+                {
+                    // Kept on the loop, however far the clock moved (the first estimate of a clock can be seconds off).
+                    float d = bot.completedDistance + ((bot.speed + bot.updatingSpeed) * behind);
+                    bot.completedDistance = splinesDistance > 0f ? ((d % splinesDistance) + splinesDistance) % splinesDistance : d;
+                }
+            }
+        }
     }
 
     /// <summary>Schedules the nearest-point job, waits for it frame by frame, then runs one traffic pass.</summary>

@@ -298,6 +298,7 @@ public sealed partial class RoomClient : INetworkBackend, ITransportEvents, IDis
         }
 
         transport?.Poll(this);
+        PollMove();
         Dispatch();
         if (pendingClose is { } cause)
         {
@@ -392,7 +393,10 @@ public sealed partial class RoomClient : INetworkBackend, ITransportEvents, IDis
         SendReliable();
     }
 
-    void ITransportEvents.OnTransportMessage(ReadOnlySpan<byte> message, double arrivedAt)
+    void ITransportEvents.OnTransportMessage(ReadOnlySpan<byte> message, double arrivedAt) => Keep(message, arrivedAt);
+
+    /// <summary>Keeps a copy of a message for the next dispatch.</summary>
+    private void Keep(ReadOnlySpan<byte> message, double arrivedAt)
     {
         if (message.IsEmpty)
         {
@@ -408,6 +412,12 @@ public sealed partial class RoomClient : INetworkBackend, ITransportEvents, IDis
         message.CopyTo(inboxBytes.AsSpan(inboxUsed));
         inbox.Add(new InboxEntry(inboxUsed, message.Length, arrivedAt));
         inboxUsed += message.Length;
+    }
+
+    private void ForgetInbox()
+    {
+        inbox.Clear();
+        inboxUsed = 0;
     }
 
     void ITransportEvents.OnTransportClosed(DisconnectCause cause, byte[]? farewell)
@@ -433,11 +443,11 @@ public sealed partial class RoomClient : INetworkBackend, ITransportEvents, IDis
 
     private void Finish(DisconnectCause cause)
     {
+        EndMove();
         DropRoom();
         transport?.Dispose();
         transport = null;
-        inbox.Clear();
-        inboxUsed = 0;
+        ForgetInbox();
         State = ClientState.Disconnected;
         LocalPlayer.ActorNumber = 0;
         creating = false;
@@ -476,6 +486,7 @@ public sealed partial class RoomClient : INetworkBackend, ITransportEvents, IDis
 
         disposed = true;
         SceneLoader.SceneLoaded -= OnSceneLoaded;
+        EndMove();
         transport?.Close();
         transport?.Dispose();
         transport = null;

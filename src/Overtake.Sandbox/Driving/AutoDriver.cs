@@ -1,5 +1,6 @@
 using System.Numerics;
 using Overtake.Game.Driving;
+using Overtake.Game.Multiplayer;
 using Overtake.Game.Traffic;
 using Overtake.Platform.Core;
 using Overtake.Platform.Input;
@@ -147,12 +148,26 @@ public sealed class AutoDriver : Behaviour
             for (int k = 0; k < bots.Count; k++)
             {
                 BotAI bot = bots[k];
-                if (bot.GameObject.ActiveSelf)
-                {
-                    nearbyTraffic.Add(car.Transform.InverseTransformPoint(bot.Transform.Position));
-                    nearbySpeeds.Add(bot.speed + bot.updatingSpeed);
-                }
+                Gather(bot);
             }
+        }
+
+        // On a map with the master-placed traffic the road's manager has no cars of its own: the pool is the master's.
+        if (TrafficMP_manager.instance is { } master && Alive(master))
+        {
+            foreach (BotAI bot in master.bots)
+            {
+                Gather(bot);
+            }
+        }
+    }
+
+    private void Gather(BotAI bot)
+    {
+        if (bot.GameObject.ActiveSelf)
+        {
+            nearbyTraffic.Add(car!.Transform.InverseTransformPoint(bot.Transform.Position));
+            nearbySpeeds.Add(bot.speed + bot.updatingSpeed);
         }
     }
 

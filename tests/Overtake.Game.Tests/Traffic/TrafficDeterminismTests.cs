@@ -99,6 +99,75 @@ public sealed class TrafficDeterminismTests : GameTestScope
         Assert.Equal(PinnedOffsets, a.OffsetForward.Take(6));
     }
 
+    /// <summary>Frame lengths a device ran after its first second, the shared clock going on by the same amounts.</summary>
+    public static TheoryData<string, float[]> FramePatterns() => new()
+    {
+        { "steady frames", Frames((100, 0.02f)) },
+        { "frames of 10 and 30 ms in turn", Enumerable.Repeat(new[] { 0.01f, 0.03f }, 50).SelectMany(f => f).ToArray() },
+        { "a stall of 0.3 s, of which the engine steps 0.1 s", Frames((20, 0.02f), (1, 0.3f), (65, 0.02f)) },
+        { "two stalls, the second longer than the engine's longest frame", Frames((10, 0.02f), (1, 0.25f), (20, 0.02f), (1, 0.35f), (40, 0.02f)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FramePatterns))]
+    public void A_device_whose_frames_stall_keeps_its_cars_where_the_shared_clock_puts_them(string pattern, float[] frames)
+    {
+        // Step: one device runs steady frames, the other the pattern; both end at the same shared clock.
+        Dictionary<(int, int), (float Distance, float Speed)> steady = Drive(Frames((100, 0.02f)));
+        Dictionary<(int, int), (float Distance, float Speed)> other = Drive(frames);
+
+        // Check: every car on the same slot on both is at the same distance, give or take one step's drive. Each
+        // device recycles by its own countdown, so a pool car may already be on another slot, a pool's length away.
+        var common = steady.Keys.Intersect(other.Keys).Where(c => MathF.Abs(steady[c].Distance - other[c].Distance) < 100f).ToList();
+        Assert.True(common.Count >= 10, $"{pattern}: only {common.Count} cars on the same slots on both");
+        foreach ((int, int) car in common)
+        {
+            float off = MathF.Abs(steady[car].Distance - other[car].Distance);
+            Assert.True(off <= (steady[car].Speed * 0.02f) + 0.01f, $"{pattern}: car {car} is {off:F2} m from the steady device's ({other[car].Distance:F2} against {steady[car].Distance:F2} at {steady[car].Speed:F1} m/s); "
+                + string.Join(", ", common.Select(c => $"{c}: {other[c].Distance - steady[c].Distance:F2}")));
+        }
+    }
+
+    private static float[] Frames(params (int Count, float Length)[] runs) =>
+        runs.SelectMany(r => Enumerable.Repeat(r.Length, r.Count)).ToArray();
+
+    /// <summary>A device of the room with a player standing off the road (so no car brakes): its cars on the road after the frames.</summary>
+    private Dictionary<(int, int), (float, float)> Drive(float[] frames)
+    {
+        Engine.Reset();
+        GameScenes.RegisterAll();
+        RoomStandIn.Remove();
+        RoomStandIn room = RoomStandIn.Use();
+        room.IsConnected = true;
+        room.RoomProperties["randomSeed"] = RoomSeed;
+        room.RoomProperties["carDensity"] = 1;
+        room.Time = Clock;
+        Random.InitState(1);
+        MapTestFixture device = MapTestFixture.Load(MapScene.GameOnline, 0f, 2400f, laneOffset: 40f);
+        foreach (float f in Enumerable.Repeat(0.02f, 50).Concat(frames))
+        {
+            room.Time += f;
+            device.Host.FrameTime = f;
+            device.Host.Frame();
+        }
+
+        var cars = new Dictionary<(int, int), (float, float)>();
+        for (int k = 0; k < device.Traffic.lanes.Count; k++)
+        {
+            for (int i = 0; i < device.Traffic.lanes[k].bots.Count; i++)
+            {
+                BotAI car = device.Traffic.lanes[k].bots[i];
+                Assert.Equal(0f, car.updatingSpeed);
+                if (car.GameObject.ActiveSelf)
+                {
+                    cars[(k, i)] = (car.completedDistance, car.speed);
+                }
+            }
+        }
+
+        return cars;
+    }
+
     private static readonly string[] PinnedTemplates = { "Lane 1_lorry", "Lane 1_bus", "Lane 1_van", "Lane 1_bus", "Lane 1_hatchback", "Lane 1_lorry" };
     private static readonly float[] PinnedOffsets = { 3f, 8f, -2f, 9f, -10f, 5f };
 }
