@@ -44,6 +44,9 @@ public enum Op : byte
     LeftRoom = 82,
     LobbyLeft = 83,
     RoomFlagsChanged = 84,
+
+    /// <summary>Several of the messages above in one datagram (see <see cref="Batch"/>).</summary>
+    Batched = 85,
 }
 
 /// <summary>Why the server ends a connection; sent to the client before it is dropped.</summary>
