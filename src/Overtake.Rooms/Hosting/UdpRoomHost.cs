@@ -9,9 +9,9 @@ namespace Overtake.Rooms.Hosting;
 /// Serves a <see cref="RoomServer"/> over UDP: one reliable ordered channel for control messages and remote
 /// calls, one unreliable channel for object state (the server and the clients keep only the newest state of
 /// each object, so late ones are dropped there). What the server sends one client during a round is packed
-/// into as few datagrams as fit, and every round leaves together. One thread does it all until disposed:
-/// it reads what arrived every millisecond and sends once a round, so neither a datagram in nor one out
-/// wakes a thread of its own.
+/// into as few datagrams as fit, and every round leaves together. Two threads run until disposed: one
+/// reads what arrived every millisecond and hands it to the server, the other sends once a round, so
+/// neither a datagram in nor one out wakes a thread of its own.
 /// </summary>
 public sealed class UdpRoomHost : IDisposable
 {
@@ -19,21 +19,23 @@ public sealed class UdpRoomHost : IDisposable
     /// The send round. A datagram costs far more than the bytes in it, so a client gets at most one per
     /// channel per round; the round is also what a relayed message may wait before it leaves.
     /// </summary>
-    public const int RoundMs = 15;
+    public const int RoundMs = 20;
 
     private readonly LiteNetManager manager;
     private readonly Dictionary<LiteNetPeer, (int Id, Link Link)> peers = new();
-    private readonly List<Link> links = new();
-    private readonly Thread thread;
+    private readonly Thread receiver;
+    private readonly Thread sender;
+    private readonly AutoResetEvent wake = new(false);
+    private volatile Link[] links = Array.Empty<Link>();
     private volatile bool running = true;
-    private bool urgent;
 
     private UdpRoomHost(RoomServer server, LiteNetManager manager)
     {
         Server = server;
         this.manager = manager;
         Port = manager.LocalPort;
-        thread = new Thread(Loop) { IsBackground = true, Name = "room-server" };
+        receiver = new Thread(Receive) { IsBackground = true, Name = "room-server-in" };
+        sender = new Thread(Send) { IsBackground = true, Name = "room-server-out" };
     }
 
     public RoomServer Server { get; }
@@ -59,7 +61,8 @@ public sealed class UdpRoomHost : IDisposable
 
         var host = new UdpRoomHost(server, manager);
         host.Wire(listener);
-        host.thread.Start();
+        host.receiver.Start();
+        host.sender.Start();
         return host;
     }
 
@@ -71,7 +74,9 @@ public sealed class UdpRoomHost : IDisposable
         }
 
         running = false;
-        thread.Join(2000);
+        wake.Set();
+        receiver.Join(2000);
+        sender.Join(2000);
         Server.Shutdown();
         foreach (Link link in links)
         {
@@ -80,9 +85,10 @@ public sealed class UdpRoomHost : IDisposable
 
         manager.ManualUpdate(0);
         manager.Stop(true);
+        wake.Dispose();
     }
 
-    // Every event below fires on the host's thread, inside PollEvents.
+    // The events below fire inside PollEvents, on the receiving thread.
     private void Wire(EventBasedLiteNetListener l)
     {
         l.ConnectionRequestEvent += request => request.AcceptIfKey(Protocol.Wire.ConnectionKey);
@@ -92,23 +98,39 @@ public sealed class UdpRoomHost : IDisposable
             int id = Server.Connect(link);
             if (id != 0)
             {
-                peers[peer] = (id, link);
-                links.Add(link);
+                lock (peers)
+                {
+                    peers[peer] = (id, link);
+                    links = [.. links, link];
+                }
             }
         };
         l.PeerDisconnectedEvent += (peer, _) =>
         {
-            if (peers.Remove(peer, out (int Id, Link Link) gone))
+            (int Id, Link Link) gone;
+            lock (peers)
             {
-                links.Remove(gone.Link);
-                Server.Disconnected(gone.Id);
+                if (!peers.Remove(peer, out gone))
+                {
+                    return;
+                }
+
+                links = links.Where(l => l != gone.Link).ToArray();
             }
+
+            Server.Disconnected(gone.Id);
         };
         l.NetworkReceiveEvent += (peer, reader, _) =>
         {
-            if (peers.TryGetValue(peer, out (int Id, Link Link) p))
+            int id;
+            lock (peers)
             {
-                Server.Receive(p.Id, reader.GetRemainingBytesSpan());
+                id = peers.TryGetValue(peer, out (int Id, Link Link) p) ? p.Id : 0;
+            }
+
+            if (id != 0)
+            {
+                Server.Receive(id, reader.GetRemainingBytesSpan());
             }
         };
 
@@ -123,9 +145,26 @@ public sealed class UdpRoomHost : IDisposable
         };
     }
 
-    private void Loop()
+    private void Receive()
     {
-        double round = RoundMs / 1000.0;
+        while (running)
+        {
+            try
+            {
+                manager.PollEvents();
+            }
+            catch (Exception e)
+            {
+                // A thread of the server must outlive any fault.
+                Server.Log?.Invoke($"room server receive failed: {e}");
+            }
+
+            Thread.Sleep(1);
+        }
+    }
+
+    private void Send()
+    {
         double lastTick = Server.Now;
         double lastUpdate = lastTick;
         double nextRound = lastTick;
@@ -133,17 +172,14 @@ public sealed class UdpRoomHost : IDisposable
         {
             try
             {
-                manager.PollEvents();
                 double now = Server.Now;
                 if (now >= nextRound)
                 {
-                    nextRound = Math.Max(nextRound + round, now);
+                    nextRound = Math.Max(nextRound + (RoundMs / 1000.0), now);
                     foreach (Link link in links)
                     {
                         link.Flush();
                     }
-
-                    urgent = true;
                 }
 
                 if (now - lastTick > 0.25)
@@ -153,20 +189,16 @@ public sealed class UdpRoomHost : IDisposable
                 }
 
                 // Sends, acknowledgements, resends and time-outs of the network library.
-                if (urgent)
-                {
-                    urgent = false;
-                    manager.ManualUpdate((float)((now - lastUpdate) * 1000));
-                    lastUpdate = now;
-                }
+                manager.ManualUpdate((float)((now - lastUpdate) * 1000));
+                lastUpdate = now;
+                int wait = (int)Math.Ceiling((nextRound - Server.Now) * 1000);
+                wake.WaitOne(Math.Clamp(wait, 0, RoundMs));
             }
             catch (Exception e)
             {
-                // The one thread of the server must outlive any fault.
-                Server.Log?.Invoke($"room server network round failed: {e}");
+                Server.Log?.Invoke($"room server send round failed: {e}");
+                Thread.Sleep(1);
             }
-
-            Thread.Sleep(1);
         }
     }
 
@@ -196,7 +228,7 @@ public sealed class UdpRoomHost : IDisposable
                 if (message[0] == (byte)Op.Pong)
                 {
                     this.reliable.Send(peer);
-                    host.urgent = true;
+                    host.wake.Set();
                 }
             }
         }
