@@ -19,7 +19,7 @@ public sealed class UdpRoomHost : IDisposable
     /// The send round. A datagram costs far more than the bytes in it, so a client gets at most one per
     /// channel per round; the round is also what a relayed message may wait before it leaves.
     /// </summary>
-    public const int RoundMs = 20;
+    public const int RoundMs = 25;
 
     private readonly LiteNetManager manager;
     private readonly Dictionary<LiteNetPeer, (int Id, Link Link)> peers = new();
