@@ -8,11 +8,11 @@ namespace Overtake.Bench;
 
 /// <summary>
 /// The makers' backend as the server executable runs it, pinned to one core (taskset), with its SQLite file
-/// in a temporary folder; 32 clients in this process on loopback. Claims of paid Donations (status 2 to 3),
+/// in a temporary folder; 32 clients in this process on loopback, kept off the server's core. Claims of paid Donations (status 2 to 3),
 /// table reads (the item list and a device's poll) and logins (the real slow password hash), each for a few
 /// seconds; p99 is the reads' latency.
 /// </summary>
-public sealed class BackendBenchmark : IBenchmark
+public sealed partial class BackendBenchmark : IBenchmark
 {
     private const int Clients = 32;
     private const int PaidPerClient = 120;
@@ -179,7 +179,35 @@ public sealed class BackendBenchmark : IBenchmark
         }
         while (!m.Success);
 
-        Console.Error.WriteLine(pin ? $"backend server pinned to core {core}" : "taskset missing: the backend server is not pinned to one core");
+        bool alone = pin && KeepOffCore(Environment.ProcessorCount - 1);
+        Console.Error.WriteLine(pin ? $"backend server pinned to core {core}{(alone ? ", the clients kept off it" : string.Empty)}" : "taskset missing: the backend server is not pinned to one core");
         return (process, new Uri(m.Groups[1].Value));
     }
+
+    /// <summary>
+    /// Moves every thread of this process (the clients) off the server's core, so that core does the server's
+    /// work only; threads made later inherit it. False where that cannot be done.
+    /// </summary>
+    private static bool KeepOffCore(int core)
+    {
+        if (!OperatingSystem.IsLinux() || core < 1 || core >= 64)
+        {
+            return false;
+        }
+
+        ulong mask = (1UL << core) - 1;
+        bool all = true;
+        foreach (string task in Directory.GetDirectories("/proc/self/task"))
+        {
+            if (int.TryParse(Path.GetFileName(task), out int tid))
+            {
+                all &= SetAffinity(tid, sizeof(ulong), ref mask) == 0;
+            }
+        }
+
+        return all;
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "sched_setaffinity")]
+    private static partial int SetAffinity(int tid, nint size, ref ulong mask);
 }

@@ -7,6 +7,9 @@ public sealed record ApiColumn(string Name, bool IsInteger);
 public sealed record ApiTable(string Name, IReadOnlyList<ApiColumn> Columns)
 {
     public ApiColumn? Find(string name) => Columns.FirstOrDefault(c => c.Name == name);
+
+    /// <summary>"SELECT" of every column, in order, from the table.</summary>
+    public string SelectAll => field ??= $"SELECT {string.Join(", ", Columns.Select(c => c.Name))} FROM {Name}";
 }
 
 public enum ApiOperation

@@ -7,14 +7,18 @@ namespace Overtake.Backend;
 /// The backend's one SQLite file. Opened in WAL mode so reads never wait for a write. With WAL, synchronous
 /// NORMAL keeps every committed write through a crash or kill of the process (the WAL is synced at each
 /// checkpoint, not at each commit, so only a power cut can lose the last commits). The schema is created and
-/// migrated when the host starts, by the file's user_version.
+/// migrated when the host starts, by the file's user_version. Connections stay open in a small pool and keep
+/// their prepared statements, so a request neither opens the file nor parses SQL again.
 /// </summary>
 public sealed class BackendDatabase
 {
     public const string FileName = "backend.db";
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
 
     private const int MaxIdle = 64;
+
+    // Prepared statements one connection keeps; past this it forgets them all and starts again.
+    private const int MaxStatements = 64;
 
     private readonly string connectionString;
 
@@ -62,6 +66,22 @@ public sealed class BackendDatabase
         pragma.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 10000;";
         pragma.ExecuteNonQuery();
         return connection;
+    }
+
+    /// <summary>
+    /// A command for <paramref name="sql"/> on <paramref name="connection"/> (one from <see cref="Open"/>), prepared
+    /// once and kept with the connection, its parameters emptied. The connection owns it: do not dispose it.
+    /// </summary>
+    public static SqliteCommand Statement(SqliteConnection connection, string sql)
+    {
+        if (connection is PooledConnection pooled)
+        {
+            return pooled.Statement(sql);
+        }
+
+        SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command;
     }
 
     /// <summary>Closes every kept connection; later ones close when they are handed back.</summary>
@@ -124,7 +144,15 @@ public sealed class BackendDatabase
                     pay_key TEXT NOT NULL UNIQUE,
                     pay_status INTEGER NOT NULL DEFAULT 1,
                     email TEXT NOT NULL DEFAULT '');
-                CREATE INDEX IF NOT EXISTS Donats_list_user ON Donats_list(user_id);
+                """, tx);
+        }
+
+        if (version < 2)
+        {
+            // A device's poll asks for its own Donations of one status: found by the index, not by reading all of its rows.
+            Exec(c, """
+                DROP INDEX IF EXISTS Donats_list_user;
+                CREATE INDEX IF NOT EXISTS Donats_list_user_status ON Donats_list(user_id, pay_status);
                 """, tx);
         }
 
@@ -164,6 +192,7 @@ public sealed class BackendDatabase
     private sealed class PooledConnection : SqliteConnection
     {
         private readonly BackendDatabase owner;
+        private readonly Dictionary<string, SqliteCommand> statements = new(StringComparer.Ordinal);
         private bool forGood;
 
         public PooledConnection(BackendDatabase owner, string connectionString)
@@ -172,16 +201,50 @@ public sealed class BackendDatabase
             this.owner = owner;
         }
 
+        public SqliteCommand Statement(string sql)
+        {
+            if (statements.TryGetValue(sql, out SqliteCommand? kept))
+            {
+                kept.Parameters.Clear();
+                return kept;
+            }
+
+            if (statements.Count >= MaxStatements)
+            {
+                ForgetStatements();
+            }
+
+            SqliteCommand command = CreateCommand();
+            command.CommandText = sql;
+            statements.Add(sql, command);
+            return command;
+        }
+
         public void CloseForGood()
         {
             forGood = true;
             Dispose();
         }
 
+        private void ForgetStatements()
+        {
+            foreach (SqliteCommand command in statements.Values)
+            {
+                command.Dispose();
+            }
+
+            statements.Clear();
+        }
+
         protected override void Dispose(bool disposing)
         {
             if (forGood || !disposing)
             {
+                if (disposing)
+                {
+                    ForgetStatements();
+                }
+
                 base.Dispose(disposing);
                 return;
             }

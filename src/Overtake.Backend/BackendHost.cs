@@ -1,4 +1,4 @@
-using System.Text.Json;
+using System.Text;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -47,13 +47,19 @@ public sealed class BackendHost : IAsyncDisposable
         if (options.ConsoleLog)
         {
             builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
+
+            // The host's own category: its per-request lines sit below the level kept, yet while it is enabled the
+            // host starts a diagnostics activity and a log scope for every request. A failed start still throws.
+            builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         }
 
         builder.WebHost.UseUrls(options.Url);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            // Kestrel counts a chunked body's framing too, which would refuse bodies under the limit; the API's own
+            // reader holds the exact limit on the body itself, and this stays as the backstop.
+            k.Limits.MaxRequestBodySize = 2L * options.MaxBodyBytes;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.Limits.MaxRequestLineSize = 4 * 1024;
         });
@@ -124,9 +130,7 @@ public sealed class BackendHost : IAsyncDisposable
         }
 
         context.Response.Clear();
-        context.Response.StatusCode = status;
-        context.Response.ContentType = "application/json; charset=utf-8";
-        return context.Response.WriteAsync(JsonSerializer.Serialize(new Dictionary<string, string> { ["error"] = reason }, RestApi.JsonOptions));
+        return RestApi.Json(context, status, new Dictionary<string, string> { ["error"] = reason });
     }
 }
 
@@ -139,7 +143,17 @@ internal sealed class BackendState
         Database = database;
         Clock = clock;
         Sessions = new Sessions(database, clock, options.SessionLifetime);
+        AppId = Encoding.UTF8.GetBytes(options.AppId);
+        ApiKey = Encoding.UTF8.GetBytes(options.ApiKey);
+        ClientKey = Encoding.UTF8.GetBytes(options.ClientKey);
     }
+
+    // The application's id and keys as the bytes each request's headers are compared with.
+    public byte[] AppId { get; }
+
+    public byte[] ApiKey { get; }
+
+    public byte[] ClientKey { get; }
 
     public BackendOptions Options { get; }
 

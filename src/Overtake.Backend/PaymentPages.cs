@@ -29,6 +29,11 @@ internal static partial class PaymentPages
             throw new ClientError(415, "post the order as a form (application/x-www-form-urlencoded)");
         }
 
+        if (context.Request.ContentLength > state.Options.MaxBodyBytes)
+        {
+            throw new ClientError(413, $"the body is larger than {state.Options.MaxBodyBytes} bytes");
+        }
+
         IFormCollection form = await context.Request.ReadFormAsync();
         int itemId = Whole(form, "id");
         long userId = Whole(form, "userid");

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -97,30 +99,37 @@ internal static partial class RestApi
         ApiTable table = Table(context, ReadPrefix, ApiOperation.Read);
         JsonElement filter = await ReadObject(context, state);
 
-        var where = new List<string>();
-        using SqliteConnection c = state.Database.Open();
-        using SqliteCommand select = c.CreateCommand();
+        var sql = new StringBuilder(table.SelectAll);
+        var values = new List<object>();
         foreach (JsonProperty member in filter.EnumerateObject())
         {
             ApiColumn column = Column(table, member.Name);
-            string p = "$p" + where.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            where.Add($"{column.Name} = {p}");
-            select.Parameters.AddWithValue(p, Value(column, member.Value));
+            sql.Append(values.Count == 0 ? " WHERE " : " AND ").Append(column.Name).Append(" = $p").Append(values.Count);
+            values.Add(Value(column, member.Value));
         }
 
         // An account sees only its own Donations, whatever its filter asks for.
-        if (table == ApiTables.Donations)
+        bool own = table == ApiTables.Donations;
+        if (own)
         {
-            where.Add("user_id = $me");
+            sql.Append(values.Count == 0 ? " WHERE " : " AND ").Append("user_id = $me");
+        }
+
+        sql.Append(" ORDER BY id LIMIT 1000");
+
+        using SqliteConnection c = state.Database.Open();
+        SqliteCommand select = BackendDatabase.Statement(c, sql.ToString());
+        for (int i = 0; i < values.Count; i++)
+        {
+            select.Parameters.AddWithValue(i < ParameterNames.Length ? ParameterNames[i] : "$p" + i.ToString(CultureInfo.InvariantCulture), values[i]);
+        }
+
+        if (own)
+        {
             select.Parameters.AddWithValue("$me", me);
         }
 
-        string columns = string.Join(", ", table.Columns.Select(col => col.Name));
-        select.CommandText = $"SELECT {columns} FROM {table.Name}" + (where.Count > 0 ? " WHERE " + string.Join(" AND ", where) : string.Empty) + " ORDER BY id LIMIT 1000";
-
-        context.Response.StatusCode = 200;
-        context.Response.ContentType = "application/json; charset=utf-8";
-        var buffer = new MemoryStream();
+        var buffer = new ArrayBufferWriter<byte>(1024);
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
@@ -152,7 +161,7 @@ internal static partial class RestApi
             json.WriteEndObject();
         }
 
-        await context.Response.Body.WriteAsync(buffer.GetBuffer().AsMemory(0, (int)buffer.Length));
+        await Send(context, 200, buffer.WrittenMemory);
     }
 
     private static async Task Update(HttpContext context, BackendState state)
@@ -198,20 +207,29 @@ internal static partial class RestApi
 
         // One conditional statement: of two devices or polls racing, one changes the row and the other changes none.
         using SqliteConnection c = state.Database.Open();
-        using SqliteCommand update = c.CreateCommand();
-        update.CommandText = "UPDATE Donats_list SET pay_status = $credited WHERE id = $id AND user_id = $me AND pay_status = $paid";
+        SqliteCommand update = BackendDatabase.Statement(c, "UPDATE Donats_list SET pay_status = $credited WHERE id = $id AND user_id = $me AND pay_status = $paid");
         update.Parameters.AddWithValue("$credited", ApiTables.Credited);
         update.Parameters.AddWithValue("$paid", ApiTables.Paid);
         update.Parameters.AddWithValue("$id", (long)id);
         update.Parameters.AddWithValue("$me", me);
         int changed = update.ExecuteNonQuery();
-        await Json(context, 200, new Dictionary<string, object> { ["ok"] = true, ["rows_changed"] = changed, ["user_id"] = me });
+        var buffer = new ArrayBufferWriter<byte>(64);
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteBoolean("ok", true);
+            json.WriteNumber("rows_changed", changed);
+            json.WriteNumber("user_id", me);
+            json.WriteEndObject();
+        }
+
+        await Send(context, 200, buffer.WrittenMemory);
     }
 
     private static void CheckApplication(HttpContext context, BackendState state)
     {
         IHeaderDictionary h = context.Request.Headers;
-        if (!Same(h["X-App-Id"].ToString(), state.Options.AppId) || !Same(h["X-Api-Key"].ToString(), state.Options.ApiKey) || !Same(h["X-Client-Key"].ToString(), state.Options.ClientKey))
+        if (!Same(h["X-App-Id"].ToString(), state.AppId) | !Same(h["X-Api-Key"].ToString(), state.ApiKey) | !Same(h["X-Client-Key"].ToString(), state.ClientKey))
         {
             throw new ClientError(403, "unknown application id or keys");
         }
@@ -277,21 +295,35 @@ internal static partial class RestApi
             throw new ClientError(413, $"the body is larger than {state.Options.MaxBodyBytes} bytes");
         }
 
-        var buffer = new MemoryStream();
-        byte[] chunk = new byte[4096];
-        int read;
-        while ((read = await context.Request.Body.ReadAsync(chunk)) > 0)
-        {
-            buffer.Write(chunk, 0, read);
-            if (buffer.Length > state.Options.MaxBodyBytes)
-            {
-                throw new ClientError(413, $"the body is larger than {state.Options.MaxBodyBytes} bytes");
-            }
-        }
-
+        int limit = state.Options.MaxBodyBytes;
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(Math.Min(limit + 1, context.Request.ContentLength is long known and >= 0 ? (int)known + 1 : 4096));
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(buffer.ToArray(), new JsonDocumentOptions { MaxDepth = 8 });
+            int length = 0;
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    byte[] larger = ArrayPool<byte>.Shared.Rent(Math.Min(limit + 1, buffer.Length * 2));
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+
+                int read = await context.Request.Body.ReadAsync(buffer.AsMemory(length));
+                if (read == 0)
+                {
+                    break;
+                }
+
+                length += read;
+                if (length > limit)
+                {
+                    throw new ClientError(413, $"the body is larger than {limit} bytes");
+                }
+            }
+
+            using JsonDocument doc = JsonDocument.Parse(buffer.AsMemory(0, length), new JsonDocumentOptions { MaxDepth = 8 });
             return doc.RootElement.ValueKind == JsonValueKind.Object
                 ? doc.RootElement.Clone()
                 : throw new ClientError(400, "the body must be a JSON object");
@@ -300,17 +332,39 @@ internal static partial class RestApi
         {
             throw new ClientError(400, "malformed JSON: " + e.Message);
         }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
-    internal static Task Json<T>(HttpContext context, int status, T value)
+    internal static Task Json<T>(HttpContext context, int status, T value) =>
+        Send(context, status, JsonSerializer.SerializeToUtf8Bytes(value, JsonOptions));
+
+    /// <summary>A JSON answer with its length, so it leaves in one piece rather than as chunks.</summary>
+    internal static Task Send(HttpContext context, int status, ReadOnlyMemory<byte> json)
     {
         context.Response.StatusCode = status;
         context.Response.ContentType = "application/json; charset=utf-8";
-        return context.Response.WriteAsync(JsonSerializer.Serialize(value, JsonOptions));
+        context.Response.ContentLength = json.Length;
+        return context.Response.Body.WriteAsync(json).AsTask();
     }
 
-    private static bool Same(string given, string expected) =>
-        CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(expected));
+    /// <summary>Compares a header with a key in time that does not depend on where they differ.</summary>
+    private static bool Same(string given, byte[] expected)
+    {
+        if (given.Length > 128)
+        {
+            return CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), expected);
+        }
+
+        Span<byte> bytes = stackalloc byte[128 * 3];
+        int length = Encoding.UTF8.GetBytes(given, bytes);
+        return CryptographicOperations.FixedTimeEquals(bytes[..length], expected);
+    }
+
+    // Filter parameters by place, so a read does not build their names each time.
+    private static readonly string[] ParameterNames = ["$p0", "$p1", "$p2", "$p3", "$p4", "$p5", "$p6", "$p7"];
 
     private static string Clip(string text) => text.Length <= 64 ? text : text[..64] + "…";
 

@@ -7,7 +7,8 @@ namespace Overtake.Backend;
 
 /// <summary>
 /// Session tokens handed out at login. Only a SHA-256 of each token is stored, so the database alone does
-/// not let anyone act as a player; a cache in memory keeps the database out of every request.
+/// not let anyone act as a player; a cache in memory, by token, keeps the database and the hash out of
+/// every request after the first.
 /// </summary>
 public sealed class Sessions
 {
@@ -38,7 +39,7 @@ public sealed class Sessions
         insert.Parameters.AddWithValue("$u", userId);
         insert.Parameters.AddWithValue("$e", expires);
         insert.ExecuteNonQuery();
-        cache[hash] = (userId, expires);
+        cache[token] = (userId, expires);
         return token;
     }
 
@@ -50,14 +51,12 @@ public sealed class Sessions
             return null;
         }
 
-        string hash = Hash(token);
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
-        if (!cache.TryGetValue(hash, out (long UserId, long Expires) entry))
+        if (!cache.TryGetValue(token, out (long UserId, long Expires) entry))
         {
             using SqliteConnection c = db.Open();
-            using SqliteCommand read = c.CreateCommand();
-            read.CommandText = "SELECT user_id, expires FROM sessions WHERE token_hash = $h";
-            read.Parameters.AddWithValue("$h", hash);
+            SqliteCommand read = BackendDatabase.Statement(c, "SELECT user_id, expires FROM sessions WHERE token_hash = $h");
+            read.Parameters.AddWithValue("$h", Hash(token));
             using SqliteDataReader r = read.ExecuteReader();
             if (!r.Read())
             {
@@ -65,7 +64,7 @@ public sealed class Sessions
             }
 
             entry = (r.GetInt64(0), r.GetInt64(1));
-            cache[hash] = entry;
+            cache[token] = entry;
         }
 
         return entry.Expires > now ? entry.UserId : null;
