@@ -7,7 +7,7 @@ namespace Overtake.Platform.Net;
 
 /// <summary>
 /// The UDP transport (LiteNetLib): a reliable ordered channel for control messages and remote calls, an
-/// unreliable sequenced one for object state and pings. Messages are stamped when they arrive, on the
+/// unreliable one for object state and pings. Messages are stamped when they arrive, on the
 /// network thread, so the network clock is not skewed by the frame rate.
 /// </summary>
 public sealed class UdpTransport : IRoomTransport
@@ -18,6 +18,7 @@ public sealed class UdpTransport : IRoomTransport
     private readonly ConcurrentQueue<Event> events = new();
     private LiteNetPeer? peer;
     private bool ended;
+    private bool pending;
 
     public UdpTransport(RegionAddress address, double timeoutSeconds = 10)
     {
@@ -35,8 +36,7 @@ public sealed class UdpTransport : IRoomTransport
             MaxConnectAttempts = 100,
         };
         listener.PeerConnectedEvent += _ => events.Enqueue(new Event(Kind.Connected, null, LocalClock.Now, DisconnectCause.None));
-        listener.NetworkReceiveEvent += (_, reader, _) =>
-            events.Enqueue(new Event(Kind.Message, reader.GetRemainingBytes(), LocalClock.Now, DisconnectCause.None));
+        listener.NetworkReceiveEvent += (_, reader, _) => Arrived(reader.GetRemainingBytesSpan(), LocalClock.Now);
         listener.PeerDisconnectedEvent += (_, info) =>
         {
             byte[]? farewell = info.AdditionalData.AvailableBytes > 0 ? info.AdditionalData.GetRemainingBytes() : null;
@@ -75,10 +75,20 @@ public sealed class UdpTransport : IRoomTransport
             return;
         }
 
-        peer.Send(message, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+        // Queued until Flush, so what a frame sends leaves together in as few datagrams as fit. Object
+        // states go unordered: the server keeps only the newest of each object.
+        peer.Send(message, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+        pending = true;
+    }
 
-        // Leave now rather than at the network thread's next round: pings measure the trip.
-        manager.TriggerUpdate();
+    public void Flush()
+    {
+        // Now rather than at the network thread's next round: pings measure the trip.
+        if (pending)
+        {
+            pending = false;
+            manager.TriggerUpdate();
+        }
     }
 
     public void Poll(ITransportEvents sink)
@@ -106,6 +116,7 @@ public sealed class UdpTransport : IRoomTransport
     {
         if (peer != null)
         {
+            Flush();
             manager.DisconnectPeer(peer);
         }
     }
@@ -180,6 +191,29 @@ public sealed class UdpTransport : IRoomTransport
         {
             ip = null;
             return false;
+        }
+    }
+
+    /// <summary>A message from the server, or a batch of them, each of which becomes its own event.</summary>
+    private void Arrived(ReadOnlySpan<byte> data, double at)
+    {
+        if (data.IsEmpty || data[0] != (byte)Op.Batched)
+        {
+            events.Enqueue(new Event(Kind.Message, data.ToArray(), at, DisconnectCause.None));
+            return;
+        }
+
+        // A malformed batch is dropped whole, like any malformed message.
+        ReadOnlySpan<byte> body = data[1..];
+        if (!Batch.IsWellFormed(body))
+        {
+            return;
+        }
+
+        var messages = new Batch.Reader(body);
+        while (messages.MoveNext())
+        {
+            events.Enqueue(new Event(Kind.Message, messages.Current.ToArray(), at, DisconnectCause.None));
         }
     }
 
