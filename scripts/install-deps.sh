@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Installs the system packages the tests need (the window smoke tests run under Xvfb with Mesa and the
-# system fonts). Run as root it installs what is missing; otherwise it names the missing packages and the
-# command that installs them, and fails.
+# system fonts; the cluster membership tests start their own PostgreSQL). Run as root it installs what is
+# missing; otherwise it names the missing packages and the command that installs them, and fails.
 #   scripts/install-deps.sh            install what is missing (root), or say how
 #   scripts/install-deps.sh --check    only report; fails when something is missing
 set -euo pipefail
@@ -16,6 +16,7 @@ PACKAGES=(
   fonts-dejavu-core
   xdotool
   chromium
+  postgresql
 )
 
 check_only=false

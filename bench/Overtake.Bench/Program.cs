@@ -18,6 +18,7 @@ public static class Program
         new RunBenchmark(),
         new BackendBenchmark(),
         new RoomsBenchmark(),
+        new ClusterBenchmark(),
     ];
 
     public static int Main(string[] args)

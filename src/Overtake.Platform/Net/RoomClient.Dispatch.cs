@@ -252,6 +252,9 @@ public sealed partial class RoomClient
                     break;
                 }
 
+            case Op.Redirect:
+                StartMove(ref r);
+                break;
             case Op.LeftRoom:
                 DropRoom();
                 State = ClientState.Ready;

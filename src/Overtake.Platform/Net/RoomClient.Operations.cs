@@ -58,7 +58,8 @@ public sealed partial class RoomClient
             return false;
         }
 
-        w.Start(Op.JoinRoom).Text(name ?? string.Empty).Text(password ?? string.Empty);
+        joinPassword = password ?? string.Empty;
+        w.Start(Op.JoinRoom).Text(name ?? string.Empty).Text(joinPassword);
         SendReliable();
         return true;
     }

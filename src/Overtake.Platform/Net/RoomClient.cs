@@ -298,6 +298,7 @@ public sealed partial class RoomClient : INetworkBackend, ITransportEvents, IDis
         }
 
         transport?.Poll(this);
+        PollMove();
         Dispatch();
         if (pendingClose is { } cause)
         {
@@ -417,6 +418,7 @@ public sealed partial class RoomClient : INetworkBackend, ITransportEvents, IDis
 
     private void Finish(DisconnectCause cause)
     {
+        EndMove();
         DropRoom();
         transport?.Dispose();
         transport = null;
@@ -459,6 +461,7 @@ public sealed partial class RoomClient : INetworkBackend, ITransportEvents, IDis
 
         disposed = true;
         SceneLoader.SceneLoaded -= OnSceneLoaded;
+        EndMove();
         transport?.Close();
         transport?.Dispose();
         transport = null;

@@ -29,6 +29,10 @@ public sealed class UdpTransport : IRoomTransport
             UpdateTime = 1,
             AutoRecycle = true,
             IPv6Enabled = false,
+
+            // A lost connect request costs one short wait, not half a second: a move to another server is a connect.
+            ReconnectDelay = 50,
+            MaxConnectAttempts = 100,
         };
         listener.PeerConnectedEvent += _ => events.Enqueue(new Event(Kind.Connected, null, LocalClock.Now, DisconnectCause.None));
         listener.NetworkReceiveEvent += (_, reader, _) =>

@@ -11,11 +11,11 @@ public sealed class RoomsService : IHostedService
 
     private UdpRoomHost? host;
 
-    public RoomsService(IPAddress address, int port, string appVersion = "1", Limits? limits = null)
+    public RoomsService(IPAddress address, int port, string appVersion = "1", Limits? limits = null, IRoomDirectory? directory = null)
     {
         Address = address;
         RequestedPort = port;
-        Server = new RoomServer(appVersion, limits);
+        Server = new RoomServer(appVersion, limits, null, directory);
     }
 
     public string Name => "rooms";

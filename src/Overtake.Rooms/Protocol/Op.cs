@@ -44,6 +44,9 @@ public enum Op : byte
     LeftRoom = 82,
     LobbyLeft = 83,
     RoomFlagsChanged = 84,
+
+    /// <summary>The room asked for is hosted by another server of the region: join it there.</summary>
+    Redirect = 85,
 }
 
 /// <summary>Why the server ends a connection; sent to the client before it is dropped.</summary>
@@ -77,6 +80,12 @@ public enum RoomError : byte
     NotAllowed = 12,
     TooLarge = 13,
     NotInRoom = 14,
+
+    /// <summary>The region's directory did not answer in time.</summary>
+    DirectoryUnavailable = 15,
+
+    /// <summary>The server that hosts the room could not be reached.</summary>
+    ServerUnreachable = 16,
 }
 
 /// <summary>Who receives a remote call.</summary>

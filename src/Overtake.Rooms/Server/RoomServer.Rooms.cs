@@ -14,9 +14,9 @@ public sealed partial class RoomServer
         List<string> lobbyKeys = r.Keys();
         r.End();
 
-        if (p.Room != null)
+        if (p.Room != null || p.Pending)
         {
-            Fail(p, Op.CreateRoom, RoomError.AlreadyInRoom, "already in a room");
+            Fail(p, Op.CreateRoom, RoomError.AlreadyInRoom, p.Pending ? "a create or join is on its way" : "already in a room");
             return;
         }
 
@@ -26,7 +26,7 @@ public sealed partial class RoomServer
             return;
         }
 
-        if (rooms.ContainsKey(name))
+        if (rooms.ContainsKey(name) || remote.ContainsKey(name) || claiming.Contains(name))
         {
             Fail(p, Op.CreateRoom, RoomError.NameInUse, $"a room named '{name}' exists");
             return;
@@ -80,9 +80,52 @@ public sealed partial class RoomServer
         }
 
         room.LobbyKeys.AddRange(lobbyKeys.Distinct(StringComparer.Ordinal));
-        rooms[name] = room;
-        p.InLobby = false;
-        Enter(p, room);
+
+        // The name must be free in the whole region; alone, the claim answers at once.
+        claiming.Add(name);
+        p.Pending = true;
+        Directory.Claim(name, result => Claimed(p, room, result));
+    }
+
+    private void Claimed(ServerPeer p, ServerRoom room, ClaimResult result)
+    {
+        lock (gate)
+        {
+            claiming.Remove(room.Name);
+            p.Pending = false;
+            bool forNobody = p.Dropped || p.Room != null || rooms.ContainsKey(room.Name);
+            if (result == ClaimResult.Claimed && forNobody)
+            {
+                // The creator left while the region answered: give the name back.
+                if (!rooms.ContainsKey(room.Name))
+                {
+                    Directory.Changed(Entry(room, true));
+                }
+
+                return;
+            }
+
+            if (p.Dropped)
+            {
+                return;
+            }
+
+            if (result == ClaimResult.InUse || forNobody)
+            {
+                Fail(p, Op.CreateRoom, RoomError.NameInUse, $"a room named '{room.Name}' exists");
+                return;
+            }
+
+            if (result == ClaimResult.Unavailable)
+            {
+                Fail(p, Op.CreateRoom, RoomError.DirectoryUnavailable, "the region's room directory did not answer; try again");
+                return;
+            }
+
+            rooms[room.Name] = room;
+            p.InLobby = false;
+            Enter(p, room);
+        }
     }
 
     private void JoinRoom(ServerPeer p, ref PacketReader r)
@@ -90,18 +133,38 @@ public sealed partial class RoomServer
         string name = r.Key();
         string password = r.Text(Limits.MaxTextLength);
         r.End();
-        if (p.Room != null)
+        if (p.Room != null || p.Pending)
         {
-            Fail(p, Op.JoinRoom, RoomError.AlreadyInRoom, "already in a room");
+            Fail(p, Op.JoinRoom, RoomError.AlreadyInRoom, p.Pending ? "a create or join is on its way" : "already in a room");
             return;
         }
 
-        if (!rooms.TryGetValue(name, out ServerRoom? room))
+        if (rooms.TryGetValue(name, out ServerRoom? room))
+        {
+            TryEnter(p, room, password);
+            return;
+        }
+
+        if (remote.TryGetValue(name, out RemoteRoom? other))
+        {
+            Redirect(p, Op.JoinRoom, other.Entry);
+            return;
+        }
+
+        if (!Directory.IsShared)
         {
             Fail(p, Op.JoinRoom, RoomError.RoomNotFound, $"no room named '{name}'");
             return;
         }
 
+        // Not heard of yet here (made a moment ago on another server?): ask the region.
+        p.Pending = true;
+        Directory.Locate(name, found => Located(p, name, password, found));
+    }
+
+    private void TryEnter(ServerPeer p, ServerRoom room, string password)
+    {
+        string name = room.Name;
         if (!room.IsOpen)
         {
             Fail(p, Op.JoinRoom, RoomError.RoomClosed, $"the room '{name}' is closed");
@@ -127,21 +190,32 @@ public sealed partial class RoomServer
 
     private void JoinRandom(ServerPeer p)
     {
-        if (p.Room != null)
+        if (p.Room != null || p.Pending)
         {
-            Fail(p, Op.JoinRandom, RoomError.AlreadyInRoom, "already in a room");
+            Fail(p, Op.JoinRandom, RoomError.AlreadyInRoom, p.Pending ? "a create or join is on its way" : "already in a room");
             return;
         }
 
         ServerRoom[] open = rooms.Values.Where(x => x.IsOpen && x.IsVisible && !x.IsFull && x.Password == null).ToArray();
-        if (open.Length == 0)
+        RoomEntry[] elsewhere = remote.Count == 0
+            ? Array.Empty<RoomEntry>()
+            : remote.Values.Select(x => x.Entry).Where(x => x.IsRandomCandidate).ToArray();
+        if (open.Length + elsewhere.Length == 0)
         {
             Fail(p, Op.JoinRandom, RoomError.NoMatch, "no open room without a password");
             return;
         }
 
+        // Every room of the region has the same chance, wherever it is hosted.
+        int pick = random.Next(open.Length + elsewhere.Length);
+        if (pick >= open.Length)
+        {
+            Redirect(p, Op.JoinRandom, elsewhere[pick - open.Length]);
+            return;
+        }
+
         p.InLobby = false;
-        Enter(p, open[random.Next(open.Length)]);
+        Enter(p, open[pick]);
     }
 
     private void Enter(ServerPeer p, ServerRoom room)

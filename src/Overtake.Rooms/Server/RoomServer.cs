@@ -20,9 +20,10 @@ public sealed partial class RoomServer
     private readonly Random random = new();
     private int nextPeerId = 1;
 
-    public RoomServer(string appVersion = "1", Limits? limits = null, Func<double>? clock = null)
+    public RoomServer(string appVersion = "1", Limits? limits = null, Func<double>? clock = null, IRoomDirectory? directory = null)
     {
         AppVersion = appVersion;
+        Directory = directory ?? LocalRoomDirectory.Instance;
         Limits = limits ?? Limits.Default;
         if (clock == null)
         {
@@ -37,6 +38,9 @@ public sealed partial class RoomServer
     public string AppVersion { get; }
 
     public Limits Limits { get; }
+
+    /// <summary>The region's rooms beyond this server's (none for a server alone).</summary>
+    public IRoomDirectory Directory { get; }
 
     /// <summary>Where the server writes its own lines (connections refused, clients dropped).</summary>
     public Action<string>? Log { get; set; }
@@ -262,7 +266,7 @@ public sealed partial class RoomServer
                 {
                     double clientTime = r.Double();
                     r.End();
-                    w.Start(Op.Pong).Double(clientTime).Double(clock()).Int(peers.Count).Int(rooms.Count);
+                    w.Start(Op.Pong).Double(clientTime).Double(clock()).Int(peers.Count + otherPlayers).Int(rooms.Count + remote.Count);
                     Send(p);
                     break;
                 }
@@ -349,7 +353,7 @@ public sealed partial class RoomServer
         p.Greeted = true;
         p.NickName = nick;
         p.UserId = userId;
-        w.Start(Op.Welcome).Double(clock()).Int(peers.Count).Int(p.Id);
+        w.Start(Op.Welcome).Double(clock()).Int(peers.Count + otherPlayers).Int(p.Id);
         Send(p);
     }
 
@@ -367,10 +371,17 @@ public sealed partial class RoomServer
 
         // A new lobby client gets the whole list in one message.
         ServerRoom[] listed = rooms.Values.Where(x => x.IsVisible).ToArray();
-        w.Start(Op.RoomList).UShort((ushort)Math.Min(listed.Length, ushort.MaxValue));
-        foreach (ServerRoom room in listed.Take(ushort.MaxValue))
+        RemoteRoom[] others = remote.Values.Where(x => x.Entry.IsVisible).ToArray();
+        int n = Math.Min(listed.Length + others.Length, ushort.MaxValue);
+        w.Start(Op.RoomList).UShort((ushort)n);
+        foreach (ServerRoom room in listed.Take(n))
         {
             WriteListing(room, false);
+        }
+
+        foreach (RemoteRoom other in others.Take(n - Math.Min(n, listed.Length)))
+        {
+            WriteListing(other.Entry, false);
         }
 
         Send(p);
@@ -393,6 +404,12 @@ public sealed partial class RoomServer
     /// <summary>Tells the lobby that one room changed: new, updated, hidden or removed.</summary>
     private void ListingChanged(ServerRoom room, bool removed)
     {
+        // The region hears of every change, hidden rooms too: they can still be joined by name.
+        if (Directory.IsShared)
+        {
+            Directory.Changed(Entry(room, removed));
+        }
+
         // A hidden room was reported once as not visible; later changes stay out of the lobby.
         if (!room.Listed && (removed || !room.IsVisible))
         {

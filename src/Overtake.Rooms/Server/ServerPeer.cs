@@ -37,4 +37,7 @@ internal sealed class ServerPeer
     public int WindowCount { get; set; }
 
     public bool Dropped { get; set; }
+
+    /// <summary>A create or join waits for the region's directory.</summary>
+    public bool Pending { get; set; }
 }

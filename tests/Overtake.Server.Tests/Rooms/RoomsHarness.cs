@@ -29,7 +29,7 @@ public sealed class RoomsHarness : IDisposable
 
     private readonly List<(RoomClient Client, Recorder Events)> clients = new();
 
-    public RoomsHarness(Limits? limits = null, ManualClock? clock = null, string appVersion = "1")
+    public RoomsHarness(Limits? limits = null, ManualClock? clock = null, string appVersion = "1", IRoomDirectory? directory = null)
     {
         Engine.Reset();
         Resources.RegisterTemplate(TemplatePath, () => new GameObject("Box"));
@@ -41,7 +41,7 @@ public sealed class RoomsHarness : IDisposable
             go.AddComponent<OwnershipAtWake>();
             return go;
         });
-        Server = new RoomServer(appVersion, limits, clock == null ? null : () => clock.Now);
+        Server = new RoomServer(appVersion, limits, clock == null ? null : () => clock.Now, directory);
 
         // Objects of the room are made in the active scene, as in the game.
         SceneLoader.Register(39, "RoomsTest", _ => { });
