@@ -23,7 +23,10 @@ public sealed partial class RoomsBenchmark : IBenchmark
     {
         double seconds = double.TryParse(Environment.GetEnvironmentVariable("OVERTAKE_BENCH_ROOMS_SECONDS"), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) ? s : 60;
         RunOurs(output, seconds);
-        RunPeer(output, seconds);
+        if (Environment.GetEnvironmentVariable("OVERTAKE_BENCH_ROOMS_PEER") != "0")
+        {
+            RunPeer(output, seconds);
+        }
     }
 
     private static void RunOurs(BenchOutput output, double seconds)

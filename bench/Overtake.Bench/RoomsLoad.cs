@@ -165,12 +165,13 @@ internal sealed class RoomsLoad
                 stage = 3;
             }
 
+            bool sent = false;
             if (stage >= 4 && now >= nextState)
             {
                 nextState = Math.Max(nextState + 0.05, now - 0.05);
                 w.Start(Op.State).Int((actor * Wire.ViewIdSpan) + 1).Double(Now).Vector(new Vector3((float)now, 0, 0)).Rotation(Quaternion.Identity).Vector(Vector3.UnitX);
-                peer.Send(w.Span, DeliveryMethod.Sequenced);
-                manager.TriggerUpdate();
+                peer.Send(w.Span, DeliveryMethod.Unreliable);
+                sent = true;
             }
 
             if (stage >= 4 && now >= nextRpc)
@@ -178,6 +179,13 @@ internal sealed class RoomsLoad
                 nextRpc = Math.Max(nextRpc + 1, now - 1);
                 w.Start(Op.Rpc).Int((actor * Wire.ViewIdSpan) + 1).Text("Tick").Byte((byte)RpcTargets.Others).Values(new object?[] { Now });
                 peer.Send(w.Span, DeliveryMethod.ReliableOrdered);
+                sent = true;
+            }
+
+            // Like the game's client: what a step sends leaves together, at once.
+            if (sent)
+            {
+                manager.TriggerUpdate();
             }
         }
 
@@ -187,6 +195,20 @@ internal sealed class RoomsLoad
 
         private void OnMessage(ReadOnlySpan<byte> m)
         {
+            if (m[0] == (byte)Op.Batched)
+            {
+                if (Batch.IsWellFormed(m[1..]))
+                {
+                    var messages = new Batch.Reader(m[1..]);
+                    while (messages.MoveNext())
+                    {
+                        OnMessage(messages.Current);
+                    }
+                }
+
+                return;
+            }
+
             var op = (Op)m[0];
             var r = new PacketReader(m[1..], Limits.Default);
             switch (op)

@@ -140,15 +140,14 @@ internal sealed class LitShader : IDisposable
                 // The lights that reach this object, listed per draw. LIGHTS is this variant's room: the loop
                 // is unrolled, and software GL works through every turn for every pixel, so objects with few
                 // lights get a variant with few turns.
+                // Past the range the falloff is clamped to nothing rather than skipped: a skip costs as much.
                 for (int i = 0; i < LIGHTS; i++)
                 {
                     if (i >= lightCount) break;
                     vec3 toLight = lightPos[i].xyz - fragPos;
-                    float dist = length(toLight);
-                    float range = lightPos[i].w;
-                    if (dist >= range) continue;
-                    vec3 li = toLight / max(dist, 0.0001);
-                    float k = 1.0 - (dist * dist) / (range * range);
+                    float d2 = max(dot(toLight, toLight), 1e-8);
+                    vec3 li = toLight * inversesqrt(d2);
+                    float k = max(1.0 - d2 * lightColor[i].w, 0.0);
                     float att = k * k;
                     if (lightDir[i].w > 0.5)
                     {

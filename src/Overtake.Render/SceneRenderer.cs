@@ -395,9 +395,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         count = 0;
         for (int i = 0; i < sceneLightCount; i++)
         {
-            Vector4 l = lightPos[i];
-            float reach = l.W + item.Radius;
-            if (Vector3.DistanceSquared(new Vector3(l.X, l.Y, l.Z), item.Center) < reach * reach)
+            if (RenderPlan.LightReaches(lightPos[i], lightDir[i], lightCone[i].X, item.Center, item.Extents, item.Radius))
             {
                 set |= 1 << i;
                 count++;
@@ -494,7 +492,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool spot = l.Type == LightType.Spot;
             lightDir[i] = new Vector4(Mathf.Normalized(l.Transform.Forward), spot ? 1f : 0f);
             Vector3 c = Rgb(l.Color) * l.Intensity;
-            lightColor[i] = new Vector4(c, 1f);
+            lightColor[i] = new Vector4(c, 1f / (lightPos[i].W * lightPos[i].W)); // w: one over the range squared, for the falloff
             float half = Mathf.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathf.Deg2Rad;
             lightCone[i] = new Vector2(MathF.Cos(half), MathF.Cos(half * 0.75f));
         }
@@ -658,8 +656,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     new Vector3(world.M11, world.M12, world.M13).Length(),
                     MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
                 float radius = mesh.BoundsSize.Length() * 0.5f * scale;
+
+                // The world box round the mesh's: each world axis gathers the local half sizes it is turned from.
+                Vector3 half = mesh.BoundsSize * 0.5f;
+                var extents = new Vector3(
+                    (MathF.Abs(world.M11) * half.X) + (MathF.Abs(world.M21) * half.Y) + (MathF.Abs(world.M31) * half.Z),
+                    (MathF.Abs(world.M12) * half.X) + (MathF.Abs(world.M22) * half.Y) + (MathF.Abs(world.M32) * half.Z),
+                    (MathF.Abs(world.M13) * half.X) + (MathF.Abs(world.M23) * half.Y) + (MathF.Abs(world.M33) * half.Z));
                 bool isTransparent = material.RenderQueueTransparent || material.ShaderName == "Glass";
-                var item = new DrawItem(mesh, material, world, center, radius, Vector3.DistanceSquared(center, camPos));
+                var item = new DrawItem(mesh, material, world, center, extents, radius, Vector3.DistanceSquared(center, camPos));
 
                 if (r.CastShadows && !isTransparent && Vector3.Distance(center, camPos) - radius < shadowReach)
                 {
@@ -705,4 +710,4 @@ internal struct SceneValues
 }
 
 /// <summary>One renderer to draw this frame.</summary>
-internal readonly record struct DrawItem(EngineMesh Mesh, EngineMaterial Material, Matrix4x4 World, Vector3 Center, float Radius, float Distance);
+internal readonly record struct DrawItem(EngineMesh Mesh, EngineMaterial Material, Matrix4x4 World, Vector3 Center, Vector3 Extents, float Radius, float Distance);

@@ -133,21 +133,38 @@ public partial class KP_PlayerHandler : Behaviour
     /// <summary>Writes <see cref="ScoreText"/> into a buffer of at least <see cref="ScoreTextLength"/> characters; returns its length.</summary>
     public static int WriteScoreText(Span<char> buffer, int score, float mult)
     {
+        // Each part formats straight into the buffer: the interpolated form with a culture was seen to box the
+        // score now and then, and this runs on every physics step that changes the score.
         CultureInfo c = CultureInfo.CurrentCulture;
-        if (mult == 1f)
-        {
-            return buffer.TryWrite(c, $"{score}", out int bare) ? bare : 0;
-        }
-
-        // The float goes through its own TryFormat: an interpolated float with a format boxes it.
-        if (!buffer.TryWrite(c, $"{score}{(mult > 1f ? MultiplierUp : MultiplierDown)}", out int length)
-            || !mult.TryFormat(buffer[length..], out int digits, "F2", c)
-            || !buffer[(length + digits)..].TryWrite(c, $"</color></size>", out int tail))
+        if (!score.TryFormat(buffer, out int length, default, c))
         {
             return 0;
         }
 
-        return length + digits + tail;
+        if (mult == 1f)
+        {
+            return length;
+        }
+
+        if (!Append(buffer, ref length, mult > 1f ? MultiplierUp : MultiplierDown)
+            || !mult.TryFormat(buffer[length..], out int digits, "F2", c))
+        {
+            return 0;
+        }
+
+        length += digits;
+        return Append(buffer, ref length, "</color></size>") ? length : 0;
+    }
+
+    private static bool Append(Span<char> buffer, ref int length, string text)
+    {
+        if (!text.AsSpan().TryCopyTo(buffer[length..]))
+        {
+            return false;
+        }
+
+        length += text.Length;
+        return true;
     }
 
     /// <summary>"X - " and a multiplier with one decimal, into a buffer; returns its length.</summary>

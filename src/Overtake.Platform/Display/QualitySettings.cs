@@ -12,7 +12,9 @@ public static class QualitySettings
         // afterwards looks close to it for a fraction of the time. One filtered shadow lookup keeps a
         // 1024 map's edges smooth over the 90 m it covers.
         new QualityLevel("Medium", 0, 1024, 800f, true, EdgeSmoothing: true, SoftShadows: false),
-        new QualityLevel("High", 4, 4096, 1400f, true),
+        // A 2048 map with the four filtered lookups of soft shadows looks like a 4096 one at these window sizes;
+        // clearing and filling 4096 x 4096 every frame cost a seventh of a 1080p frame.
+        new QualityLevel("High", 4, 2048, 1400f, true),
     };
 
     private static int level = 1;

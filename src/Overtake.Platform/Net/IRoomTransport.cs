@@ -17,8 +17,13 @@ public interface IRoomTransport : IDisposable
 {
     void Connect();
 
-    /// <summary>Reliable ordered (control, remote calls) or unreliable sequenced (object state, pings).</summary>
+    /// <summary>Reliable ordered (control, remote calls) or unreliable (object state, pings); may wait for <see cref="Flush"/>.</summary>
     void Send(ReadOnlySpan<byte> message, bool reliable);
+
+    /// <summary>Sends what is waiting; the client calls it once a frame, after its own sends.</summary>
+    void Flush()
+    {
+    }
 
     /// <summary>Hands over what arrived since the last poll; called once a frame on the main thread.</summary>
     void Poll(ITransportEvents events);

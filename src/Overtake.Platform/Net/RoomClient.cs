@@ -309,6 +309,7 @@ public sealed partial class RoomClient : INetworkBackend, ITransportEvents, IDis
 
         if (transport == null || State < ClientState.Ready)
         {
+            transport?.Flush();
             return;
         }
 
@@ -325,11 +326,15 @@ public sealed partial class RoomClient : INetworkBackend, ITransportEvents, IDis
             lastStateSend = now;
             SendOwnedPoses(now);
         }
+
+        transport.Flush();
     }
 
     /// <summary>Shows every remote object at its interpolated pose (once a frame, after the frame's updates).</summary>
     public void ApplyRemotePoses()
     {
+        // The calls the game made during this frame's updates leave together, now.
+        transport?.Flush();
         if (!InRoom || views.Count == 0)
         {
             return;

@@ -7,7 +7,7 @@ namespace Overtake.Platform.Net;
 
 /// <summary>
 /// The UDP transport (LiteNetLib): a reliable ordered channel for control messages and remote calls, an
-/// unreliable sequenced one for object state and pings. Messages are stamped when they arrive, on the
+/// unreliable one for object state and pings. Messages are stamped when they arrive, on the
 /// network thread, so the network clock is not skewed by the frame rate. Messages leave from a sending thread
 /// of the transport's own: the library's send takes locks its network thread holds, and allocates when its
 /// packet pool has run dry, neither of which belongs in the game's frame.
@@ -39,8 +39,7 @@ public sealed class UdpTransport : IRoomTransport
             MaxConnectAttempts = 100,
         };
         listener.PeerConnectedEvent += _ => events.Enqueue(new Event(Kind.Connected, null, LocalClock.Now, DisconnectCause.None));
-        listener.NetworkReceiveEvent += (_, reader, _) =>
-            events.Enqueue(new Event(Kind.Message, reader.GetRemainingBytes(), LocalClock.Now, DisconnectCause.None));
+        listener.NetworkReceiveEvent += (_, reader, _) => Arrived(reader.GetRemainingBytesSpan(), LocalClock.Now);
         listener.PeerDisconnectedEvent += (_, info) =>
         {
             byte[]? farewell = info.AdditionalData.AvailableBytes > 0 ? info.AdditionalData.GetRemainingBytes() : null;
@@ -84,11 +83,13 @@ public sealed class UdpTransport : IRoomTransport
             return;
         }
 
+        // To the library on the sending thread; Flush pushes the frame's messages out together, in as few
+        // datagrams as fit. Object states go unordered: the server keeps only the newest of each object.
         outgoing.Put(message, reliable);
-
-        // Leave now rather than at the network thread's next round: pings measure the trip.
-        outgoing.Flush();
     }
+
+    // Now rather than at the network thread's next round: pings measure the trip.
+    public void Flush() => outgoing.Flush();
 
     private void SendLoop(LiteNetPeer to)
     {
@@ -99,7 +100,7 @@ public sealed class UdpTransport : IRoomTransport
                 ReadOnlySpan<byte> message = batch.Message(i, out bool reliable);
                 try
                 {
-                    to.Send(message, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
+                    to.Send(message, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
                 }
                 catch (Exception e) when (e is TooBigPacketException or InvalidOperationException or ArgumentException)
                 {
@@ -108,7 +109,7 @@ public sealed class UdpTransport : IRoomTransport
                 }
             }
 
-            if (flush)
+            if (flush || close)
             {
                 manager.TriggerUpdate();
             }
@@ -226,6 +227,29 @@ public sealed class UdpTransport : IRoomTransport
         {
             ip = null;
             return false;
+        }
+    }
+
+    /// <summary>A message from the server, or a batch of them, each of which becomes its own event.</summary>
+    private void Arrived(ReadOnlySpan<byte> data, double at)
+    {
+        if (data.IsEmpty || data[0] != (byte)Op.Batched)
+        {
+            events.Enqueue(new Event(Kind.Message, data.ToArray(), at, DisconnectCause.None));
+            return;
+        }
+
+        // A malformed batch is dropped whole, like any malformed message.
+        ReadOnlySpan<byte> body = data[1..];
+        if (!Batch.IsWellFormed(body))
+        {
+            return;
+        }
+
+        var messages = new Batch.Reader(body);
+        while (messages.MoveNext())
+        {
+            events.Enqueue(new Event(Kind.Message, messages.Current.ToArray(), at, DisconnectCause.None));
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Overtake.Platform.Rendering;
 
 /// <summary>
@@ -80,5 +82,54 @@ public static class RenderPlan
         }
 
         return fx;
+    }
+
+    /// <summary>
+    /// Whether a light can reach any point of a box (centre, half size, and the radius of a sphere round it).
+    /// The light is its position and range (w), its direction (w 1 for a spot) and the cosine of half its cone:
+    /// the box must be within the range and, for a spot, meet the cone. Every pixel pays for every light of
+    /// its object, so a spot aimed at one car should not be listed on the long walls and floor around it.
+    /// Conservative: it may list a light that lights nothing of the box, never the other way round.
+    /// </summary>
+    public static bool LightReaches(Vector4 light, Vector4 direction, float cosHalf, Vector3 center, Vector3 extents, float radius)
+    {
+        var at = new Vector3(light.X, light.Y, light.Z);
+        float range = light.W;
+        if (BoxDistanceSquared(at, center, extents) >= range * range)
+        {
+            return false;
+        }
+
+        if (direction.W <= 0.5f || cosHalf <= 0f)
+        {
+            return true; // a point light, or a spot as wide as a half space
+        }
+
+        // Off the cone's side by more than the sphere round the box.
+        var axis = new Vector3(direction.X, direction.Y, direction.Z);
+        Vector3 v = center - at;
+        float along = Vector3.Dot(v, axis);
+        float across = MathF.Sqrt(MathF.Max(0f, v.LengthSquared() - (along * along)));
+        float sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - (cosHalf * cosHalf)));
+        if ((across * cosHalf) - (along * sinHalf) > radius)
+        {
+            return false;
+        }
+
+        // The lit part of a spot (its cone cut at the range) lies in one sphere; up to 45 degrees off the axis
+        // that sphere is much smaller than the range's.
+        if (cosHalf >= 0.7071f)
+        {
+            float r = range / (2f * cosHalf);
+            return BoxDistanceSquared(at + (axis * r), center, extents) < r * r;
+        }
+
+        return true;
+    }
+
+    private static float BoxDistanceSquared(Vector3 point, Vector3 center, Vector3 extents)
+    {
+        Vector3 outside = Vector3.Max(Vector3.Abs(point - center) - extents, Vector3.Zero);
+        return outside.LengthSquared();
     }
 }

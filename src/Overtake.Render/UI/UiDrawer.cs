@@ -15,6 +15,8 @@ internal sealed class UiDrawer
     // Quads keep the texture set before Begin (a change of mode would reset it); triangles repeat a corner.
     private const int RlQuads = 7;
     private readonly UiFontSet fonts;
+    private readonly List<(int Index, Rect Area)> covers = new(64);
+    private bool[] hidden = new bool[256];
     private readonly UiTextureCache textures;
     private float screenH;
     private Rect? scissor;
@@ -30,10 +32,11 @@ internal sealed class UiDrawer
         screenH = windowHeight;
         scissor = null;
         IReadOnlyList<UiNode> nodes = events.Nodes;
+        FindHidden(nodes, events);
         for (int i = 0; i < nodes.Count; i++)
         {
             UiNode n = nodes[i];
-            if (n.Alpha <= 0.001f || n.Rect.Width <= 0f || n.Rect.Height <= 0f)
+            if (!Drawn(n) || hidden[i])
             {
                 continue;
             }
@@ -41,6 +44,9 @@ internal sealed class UiDrawer
             SetClip(n);
             switch (n.Graphic)
             {
+                case Image img when Flat(img, n, out Color flat):
+                    i = DrawFlatRun(nodes, i, flat);
+                    break;
                 case Image img:
                     DrawImage(img, n);
                     break;
@@ -57,6 +63,151 @@ internal sealed class UiDrawer
         {
             Raylib.EndScissorMode();
         }
+    }
+
+    private static bool Drawn(in UiNode n) => n.Alpha > 0.001f && n.Rect.Width > 0f && n.Rect.Height > 0f;
+
+    /// <summary>A plain rectangle of one colour (no sprite, fill or rotation), and its colour with the node's alpha.</summary>
+    private static bool Flat(Image img, in UiNode n, out Color color)
+    {
+        color = Tinted(img, n);
+        color.a *= n.Alpha;
+        return img.Sprite == null && img.Type == ImageType.Simple && n.Rotation == 0f;
+    }
+
+    /// <summary>
+    /// Marks the nodes that a later opaque plain rectangle covers whole (a card over another card, a panel
+    /// over the one it replaces): software GL pays for every pixel blended, seen or not.
+    /// </summary>
+    private void FindHidden(IReadOnlyList<UiNode> nodes, EventSystem events)
+    {
+        if (hidden.Length < nodes.Count)
+        {
+            hidden = new bool[Math.Max(nodes.Count, hidden.Length * 2)];
+        }
+
+        covers.Clear();
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            hidden[i] = false;
+            UiNode n = nodes[i];
+            if (Drawn(n) && n.Graphic is Image img && Flat(img, n, out Color c) && c.a >= 0.999f)
+            {
+                covers.Add((i, n.Clipped ? n.Rect.Intersect(n.Clip) : n.Rect));
+            }
+        }
+
+        if (covers.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            UiNode n = nodes[i];
+            if (!Drawn(n) || !Bounds(n, events, out Rect b))
+            {
+                continue;
+            }
+
+            for (int k = covers.Count - 1; k >= 0 && covers[k].Index > i; k--)
+            {
+                Rect c = covers[k].Area;
+                if (b.X >= c.X && b.Y >= c.Y && b.XMax <= c.XMax && b.YMax <= c.YMax)
+                {
+                    hidden[i] = true;
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Where a node can draw, in screen pixels (y up); false when that is not known (turned, a caret).</summary>
+    private static bool Bounds(in UiNode n, EventSystem events, out Rect bounds)
+    {
+        bounds = n.Rect;
+        if (n.Rotation != 0f)
+        {
+            return false;
+        }
+
+        if (n.Graphic is Label label)
+        {
+            if (events.FocusedInput is { } input && input.TextComponent == label)
+            {
+                return false;
+            }
+
+            // Text may run past its rectangle; glyphs reach a little past their cell.
+            float left = n.Rect.X, right = n.Rect.XMax, bottom = n.Rect.Y, top = n.Rect.YMax;
+            IReadOnlyList<TextPiece> pieces = label.Pieces;
+            for (int i = 0; i < pieces.Count; i++)
+            {
+                TextPiece p = pieces[i];
+                float size = p.Size * n.Scale.Y;
+                float x = n.Rect.X + (p.X * n.Scale.X);
+                float y = n.Rect.YMax - (p.Y * n.Scale.Y);
+                left = MathF.Min(left, x - size);
+                right = MathF.Max(right, x + (p.Width * n.Scale.X) + size);
+                top = MathF.Max(top, y + size);
+                bottom = MathF.Min(bottom, y - (2f * size));
+            }
+
+            bounds = new Rect(left, bottom, right - left, top - bottom);
+        }
+        else if (n.Graphic is not Image)
+        {
+            return false;
+        }
+
+        if (n.Clipped)
+        {
+            bounds = bounds.Intersect(n.Clip);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Draws a plain rectangle; when the next drawn nodes are plain rectangles on the very same place (dims of
+    /// panels stacked on one another), blends them into one colour and draws that once. Returns the last node used.
+    /// </summary>
+    private int DrawFlatRun(IReadOnlyList<UiNode> nodes, int first, Color color)
+    {
+        UiNode n = nodes[first];
+        int last = first;
+        for (int j = first + 1; j < nodes.Count; j++)
+        {
+            UiNode m = nodes[j];
+            if (hidden[j] || !Drawn(m))
+            {
+                continue;
+            }
+
+            if (m.Graphic is not Image img || !Flat(img, m, out Color over) || m.Rect != n.Rect || m.Clipped != n.Clipped || (m.Clipped && m.Clip != n.Clip))
+            {
+                break;
+            }
+
+            color = Over(over, color);
+            last = j;
+        }
+
+        Raylib.DrawRectangleRec(ToScreen(n.Rect), Rl(color, 1f));
+        return last;
+    }
+
+    /// <summary>One colour blended over another, as the single colour that blends the same over anything.</summary>
+    internal static Color Over(Color top, Color under)
+    {
+        float a = top.a + (under.a * (1f - top.a));
+        if (a <= 0f)
+        {
+            return new Color(0f, 0f, 0f, 0f);
+        }
+
+        float k = under.a * (1f - top.a);
+        return new Color(((top.r * top.a) + (under.r * k)) / a, ((top.g * top.a) + (under.g * k)) / a, ((top.b * top.a) + (under.b * k)) / a, a);
     }
 
     private static RlColor Rl(Color c, float alpha)

@@ -1,7 +1,5 @@
 using System.Net;
-using System.Net.Sockets;
 using LiteNetLib;
-using LiteNetLib.Utils;
 using Overtake.Rooms.Protocol;
 using Overtake.Rooms.Server;
 
@@ -9,26 +7,35 @@ namespace Overtake.Rooms.Hosting;
 
 /// <summary>
 /// Serves a <see cref="RoomServer"/> over UDP: one reliable ordered channel for control messages and remote
-/// calls, one unreliable sequenced channel for object state. Runs its own thread until disposed.
+/// calls, one unreliable channel for object state (the server and the clients keep only the newest state of
+/// each object, so late ones are dropped there). What the server sends one client during a round is packed
+/// into as few datagrams as fit, and every round leaves together. Two threads run until disposed: one
+/// reads what arrived every millisecond and hands it to the server, the other sends once a round, so
+/// neither a datagram in nor one out wakes a thread of its own.
 /// </summary>
 public sealed class UdpRoomHost : IDisposable
 {
-    private readonly EventBasedLiteNetListener listener = new();
-    private readonly LiteNetManager manager;
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<LiteNetPeer, int> ids = new();
-    private readonly Thread thread;
-    private volatile bool running = true;
+    /// <summary>
+    /// The send round. A datagram costs far more than the bytes in it, so a client gets at most one per
+    /// channel per round; the round is also what a relayed message may wait before it leaves.
+    /// </summary>
+    public const int RoundMs = 25;
 
-    // The network thread's round (resends, acknowledgements, queued reliable sends). Each round visits every
-    // peer, so a short one costs CPU with many clients; pongs are flushed at once regardless.
-    private const int UpdateMs = 5;
+    private readonly LiteNetManager manager;
+    private readonly Dictionary<LiteNetPeer, (int Id, Link Link)> peers = new();
+    private readonly Thread receiver;
+    private readonly Thread sender;
+    private readonly AutoResetEvent wake = new(false);
+    private volatile Link[] links = Array.Empty<Link>();
+    private volatile bool running = true;
 
     private UdpRoomHost(RoomServer server, LiteNetManager manager)
     {
         Server = server;
         this.manager = manager;
         Port = manager.LocalPort;
-        thread = new Thread(Loop) { IsBackground = true, Name = "room-server" };
+        receiver = new Thread(Receive) { IsBackground = true, Name = "room-server-in" };
+        sender = new Thread(Send) { IsBackground = true, Name = "room-server-out" };
     }
 
     public RoomServer Server { get; }
@@ -44,22 +51,18 @@ public sealed class UdpRoomHost : IDisposable
         {
             UnconnectedMessagesEnabled = true,
             DisconnectTimeout = (int)(server.Limits.TimeoutSeconds * 1000),
-            UpdateTime = UpdateMs,
             AutoRecycle = true,
-
-            // Messages are handled on the network thread as they arrive (the server locks itself), so the
-            // time stamped on a pong is not late by a poll.
-            UnsyncedEvents = true,
             IPv6Enabled = false,
         };
-        if (!manager.Start(address, IPAddress.IPv6Any, port))
+        if (!manager.StartInManualMode(address, IPAddress.IPv6Any, port))
         {
             return null;
         }
 
         var host = new UdpRoomHost(server, manager);
         host.Wire(listener);
-        host.thread.Start();
+        host.receiver.Start();
+        host.sender.Start();
         return host;
     }
 
@@ -71,32 +74,61 @@ public sealed class UdpRoomHost : IDisposable
         }
 
         running = false;
-        thread.Join(2000);
+        wake.Set();
+        receiver.Join(2000);
+        sender.Join(2000);
         Server.Shutdown();
+        foreach (Link link in links)
+        {
+            link.Flush();
+        }
+
+        manager.ManualUpdate(0);
         manager.Stop(true);
+        wake.Dispose();
     }
 
+    // The events below fire inside PollEvents, on the receiving thread.
     private void Wire(EventBasedLiteNetListener l)
     {
         l.ConnectionRequestEvent += request => request.AcceptIfKey(Protocol.Wire.ConnectionKey);
         l.PeerConnectedEvent += peer =>
         {
-            int id = Server.Connect(new Link(manager, peer));
+            var link = new Link(this, peer);
+            int id = Server.Connect(link);
             if (id != 0)
             {
-                ids[peer] = id;
+                lock (peers)
+                {
+                    peers[peer] = (id, link);
+                    links = [.. links, link];
+                }
             }
         };
         l.PeerDisconnectedEvent += (peer, _) =>
         {
-            if (ids.TryRemove(peer, out int id))
+            (int Id, Link Link) gone;
+            lock (peers)
             {
-                Server.Disconnected(id);
+                if (!peers.Remove(peer, out gone))
+                {
+                    return;
+                }
+
+                links = links.Where(l => l != gone.Link).ToArray();
             }
+
+            Server.Disconnected(gone.Id);
         };
         l.NetworkReceiveEvent += (peer, reader, _) =>
         {
-            if (ids.TryGetValue(peer, out int id))
+            int id;
+            lock (peers)
+            {
+                id = peers.TryGetValue(peer, out (int Id, Link Link) p) ? p.Id : 0;
+            }
+
+            if (id != 0)
             {
                 Server.Receive(id, reader.GetRemainingBytesSpan());
             }
@@ -113,44 +145,154 @@ public sealed class UdpRoomHost : IDisposable
         };
     }
 
-    private void Loop()
+    private void Receive()
     {
-        double lastTick = 0;
         while (running)
         {
-            double now = Server.Now;
-            if (now - lastTick > 0.25)
+            try
             {
-                lastTick = now;
-                Server.Tick();
+                manager.PollEvents();
+            }
+            catch (Exception e)
+            {
+                // A thread of the server must outlive any fault.
+                Server.Log?.Invoke($"room server receive failed: {e}");
             }
 
             Thread.Sleep(1);
         }
     }
 
+    private void Send()
+    {
+        double lastTick = Server.Now;
+        double lastUpdate = lastTick;
+        double nextRound = lastTick;
+        while (running)
+        {
+            try
+            {
+                double now = Server.Now;
+                if (now >= nextRound)
+                {
+                    nextRound = Math.Max(nextRound + (RoundMs / 1000.0), now);
+                    foreach (Link link in links)
+                    {
+                        link.Flush();
+                    }
+                }
+
+                if (now - lastTick > 0.25)
+                {
+                    lastTick = now;
+                    Server.Tick();
+                }
+
+                // Sends, acknowledgements, resends and time-outs of the network library.
+                manager.ManualUpdate((float)((now - lastUpdate) * 1000));
+                lastUpdate = now;
+                int wait = (int)Math.Ceiling((nextRound - Server.Now) * 1000);
+                wake.WaitOne(Math.Clamp(wait, 0, RoundMs));
+            }
+            catch (Exception e)
+            {
+                Server.Log?.Invoke($"room server send round failed: {e}");
+                Thread.Sleep(1);
+            }
+        }
+    }
+
+    /// <summary>One client: what the server sent it this round, per channel, packed into batches up to a datagram.</summary>
     private sealed class Link : IPeerLink
     {
-        private readonly LiteNetManager manager;
+        private readonly UdpRoomHost host;
         private readonly LiteNetPeer peer;
+        private readonly object gate = new();
+        private readonly Pending reliable = new(DeliveryMethod.ReliableOrdered);
+        private readonly Pending unreliable = new(DeliveryMethod.Unreliable);
 
-        public Link(LiteNetManager manager, LiteNetPeer peer)
+        public Link(UdpRoomHost host, LiteNetPeer peer)
         {
-            this.manager = manager;
+            this.host = host;
             this.peer = peer;
         }
 
         public void Send(ReadOnlySpan<byte> message, bool reliable)
         {
-            peer.Send(message, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
-
-            // A pong leaves at once: its time stamp is only as good as its trip is short.
-            if (message[0] == (byte)Op.Pong)
+            lock (gate)
             {
-                manager.TriggerUpdate();
+                (reliable ? this.reliable : unreliable).Add(peer, message);
+
+                // A pong leaves at once, with what was queued before it: its time stamp is only as good as
+                // its trip is short.
+                if (message[0] == (byte)Op.Pong)
+                {
+                    this.reliable.Send(peer);
+                    host.wake.Set();
+                }
             }
         }
 
-        public void Drop(ReadOnlySpan<byte> farewell) => manager.DisconnectPeer(peer, farewell);
+        public void Flush()
+        {
+            lock (gate)
+            {
+                reliable.Send(peer);
+                unreliable.Send(peer);
+            }
+        }
+
+        public void Drop(ReadOnlySpan<byte> farewell)
+        {
+            lock (gate)
+            {
+                reliable.Send(peer);
+                unreliable.Clear();
+            }
+
+            host.manager.DisconnectPeer(peer, farewell);
+        }
+    }
+
+    /// <summary>Messages waiting for the round on one channel of one client.</summary>
+    private sealed class Pending
+    {
+        private readonly PacketWriter w = new();
+        private readonly DeliveryMethod method;
+        private int count;
+
+        public Pending(DeliveryMethod method) => this.method = method;
+
+        public void Add(LiteNetPeer peer, ReadOnlySpan<byte> message)
+        {
+            // Full: what is there leaves now, so a batch never needs splitting into fragments.
+            if (count > 0 && w.Length + Batch.FrameBytes + message.Length > peer.GetMaxSinglePacketSize(method))
+            {
+                Send(peer);
+            }
+
+            if (count == 0)
+            {
+                Batch.Start(w);
+            }
+
+            Batch.Append(w, message);
+            count++;
+        }
+
+        public void Send(LiteNetPeer peer)
+        {
+            if (count == 0)
+            {
+                return;
+            }
+
+            // One message goes as itself; the batch header would only cost bytes.
+            ReadOnlySpan<byte> data = count == 1 ? w.Span[(1 + Batch.FrameBytes)..] : w.Span;
+            count = 0;
+            peer.Send(data, method);
+        }
+
+        public void Clear() => count = 0;
     }
 }

@@ -47,6 +47,9 @@ public enum Op : byte
 
     /// <summary>The room asked for is hosted by another server of the region: join it there.</summary>
     Redirect = 85,
+
+    /// <summary>Several of the messages above in one datagram (see <see cref="Batch"/>).</summary>
+    Batched = 86,
 }
 
 /// <summary>Why the server ends a connection; sent to the client before it is dropped.</summary>

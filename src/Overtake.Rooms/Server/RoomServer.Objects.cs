@@ -80,6 +80,13 @@ public sealed partial class RoomServer
             return;
         }
 
+        // States travel unreliably and unordered: one not newer than the last relayed is late or repeated.
+        if (!(time > o.LastStateTime))
+        {
+            return;
+        }
+
+        o.LastStateTime = time;
         o.Position = position;
         o.Rotation = rotation;
         w.Start(Op.StateRelay).Int(viewId).Double(time).Vector(position).Rotation(rotation).Vector(velocity);

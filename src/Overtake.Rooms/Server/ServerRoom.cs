@@ -60,4 +60,7 @@ internal sealed class ServerObject
     public Vector3 Position { get; set; }
 
     public Quaternion Rotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>The owner's time stamp of the last state relayed.</summary>
+    public double LastStateTime { get; set; } = double.NegativeInfinity;
 }

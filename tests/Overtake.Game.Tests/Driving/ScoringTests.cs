@@ -184,6 +184,17 @@ public sealed class ScoringTests : PlayerCarFixture
     }
 
     [Theory]
+    [InlineData(1f, 2)] // "123" needs three
+    [InlineData(2f, 10)] // the score fits, the multiplier's colour tag does not
+    [InlineData(2f, 36)] // up to the multiplier, short of its last digit
+    [InlineData(2f, 40)] // all but the closing tags
+    public void ScoreTextIntoTooShortABufferWritesNothing(float mult, int room)
+    {
+        Span<char> buffer = stackalloc char[room];
+        Assert.Equal(0, KP_PlayerHandler.WriteScoreText(buffer, 123, mult));
+    }
+
+    [Theory]
     [InlineData(0, 0, false)] // an empty mask holds no layer, layer 0 included
     [InlineData(1, 0, true)]
     [InlineData(0x400, 10, true)]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Overtake.Platform.Core;
 using Overtake.Platform.Rendering;
 
@@ -82,5 +83,36 @@ public sealed class RenderPlanTests
         Assert.False(vetoed.Bloom);
         Assert.True(vetoed.Any);
         Assert.Equal(fx.Contrast, vetoed.Contrast);
+    }
+
+    [Theory]
+    // A spot 6 m up pointing straight down (48 degree cone, 11 m range), or a point light at the origin (5 m):
+    // box centre and half size -> listed
+    [InlineData(true, 0f, -0.5f, 0f, 1f, 0.5f, 1f, true)] // the pool of light under the spot
+    [InlineData(true, 3.5f, -0.5f, 0f, 1f, 0.5f, 1f, true)] // centre outside the pool, an edge inside it
+    [InlineData(true, 8f, -0.5f, 0f, 1f, 0.5f, 1f, false)] // in range, beside the cone
+    [InlineData(true, 7.2f, 3.5f, 0f, 0.2f, 3.5f, 13f, false)] // a long wall whose round bound meets the cone
+    [InlineData(true, 0f, 9f, 0f, 1f, 1f, 1f, false)] // above the spot, in range
+    [InlineData(true, 0f, -6f, 0f, 1f, 0.5f, 1f, false)] // on the axis, past the range
+    [InlineData(false, 6f, 0f, 0f, 1.5f, 0.5f, 0.5f, true)] // a point light: the box's near face is in range
+    [InlineData(false, 0f, 0f, 7f, 1f, 1f, 1f, false)] // ... or all of it is out
+    public void A_light_is_listed_on_a_box_only_where_its_range_and_cone_reach(bool spot, float x, float y, float z, float ex, float ey, float ez, bool expected)
+    {
+        Vector4 light = spot ? new Vector4(0f, 6f, 0f, 11f) : new Vector4(0f, 0f, 0f, 5f);
+        var direction = new Vector4(0f, -1f, 0f, spot ? 1f : 0f);
+        var center = new Vector3(x, y, z);
+        var extents = new Vector3(ex, ey, ez);
+        Assert.Equal(expected, RenderPlan.LightReaches(light, direction, MathF.Cos(24f * MathF.PI / 180f), center, extents, extents.Length()));
+    }
+
+    [Fact]
+    public void A_spot_wider_than_a_right_angle_is_checked_by_its_range_and_cone()
+    {
+        var light = new Vector4(0f, 6f, 0f, 11f);
+        var down = new Vector4(0f, -1f, 0f, 1f);
+        var extents = new Vector3(1f, 0.5f, 1f);
+        float cos60 = MathF.Cos(60f * MathF.PI / 180f);
+        Assert.True(RenderPlan.LightReaches(light, down, cos60, new Vector3(8f, -0.5f, 0f), extents, extents.Length()));
+        Assert.False(RenderPlan.LightReaches(light, down, cos60, new Vector3(0f, 9f, 0f), extents, extents.Length()));
     }
 }

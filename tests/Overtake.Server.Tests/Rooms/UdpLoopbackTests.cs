@@ -1,7 +1,9 @@
 using System.Net;
+using System.Numerics;
 using Overtake.Platform.Core;
 using Overtake.Platform.Net;
 using Overtake.Rooms.Hosting;
+using Overtake.Rooms.Protocol;
 using Overtake.Rooms.Server;
 
 namespace Overtake.Server.Tests.Rooms;
@@ -119,6 +121,53 @@ public sealed class UdpLoopbackTests : IDisposable
         Assert.False(c.IsConnected);
     }
 
+    /// <summary>
+    /// A burst sent in one frame (more calls than fit one datagram, and a run of states) reaches the other
+    /// client whole and in order through the server's packed rounds.
+    /// </summary>
+    [Fact]
+    public void ABurstArrivesWholeAndInOrderThroughPackedDatagrams()
+    {
+        using var ann = new RawUdp(host.Port);
+        using var bob = new RawUdp(host.Port);
+        ann.Greet("Ann");
+        bob.Greet("Bob");
+        ann.Send(new PacketWriter().Start(Op.CreateRoom).Text("B").Byte(4).Bool(true).Bool(true).Table(null).Texts(null), true);
+        ann.WaitFor(Op.JoinedRoom);
+        bob.Send(new PacketWriter().Start(Op.JoinRoom).Text("B").Text(string.Empty), true);
+        bob.WaitFor(Op.JoinedRoom);
+        ann.Send(new PacketWriter().Start(Op.Instantiate).Int(1001).Text("Cars/a/a").Byte(0).Vector(Vector3.Zero).Rotation(Quaternion.Identity).Values(null), true);
+        bob.WaitFor(Op.ObjectCreated);
+
+        const int Calls = 60;
+        for (int i = 0; i < Calls; i++)
+        {
+            ann.Send(new PacketWriter().Start(Op.Rpc).Int(1001).Text("Say").Byte((byte)RpcTargets.Others).Values(new object?[] { i, new string('x', 40) }), true);
+        }
+
+        for (int t = 1; t <= 10; t++)
+        {
+            ann.Send(new PacketWriter().Start(Op.State).Int(1001).Double(t).Vector(new Vector3(t, 0, 0)).Rotation(Quaternion.Identity).Vector(Vector3.Zero), false);
+        }
+
+        ann.Transport.Flush();
+        bob.WaitUntil(() => bob.Received.Count(m => m[0] == (byte)Op.RpcRelay) == Calls);
+
+        int[] order = bob.Received.Where(m => m[0] == (byte)Op.RpcRelay).Select(m =>
+        {
+            var r = new PacketReader(m.AsSpan(1), Limits.Default);
+            r.Int();
+            r.Int();
+            r.Text(64);
+            return (int)r.Values()[0]!;
+        }).ToArray();
+        Assert.Equal(Enumerable.Range(0, Calls), order);
+        double[] states = bob.Received.Where(m => m[0] == (byte)Op.StateRelay).Select(m => BitConverter.ToDouble(m, 5)).ToArray();
+        Assert.NotEmpty(states);
+        Assert.Equal(states.Order(), states);
+        Assert.DoesNotContain(bob.Received, m => m[0] == (byte)Op.Batched);
+    }
+
     private (RoomClient, Recorder) Client(string nick, string version = "1", int port = 0, double timeout = 10)
     {
         var c = new RoomClient { AppVersion = version, NickName = nick, UserId = "udp-" + nick };
@@ -172,4 +221,51 @@ public sealed class UdpLoopbackTests : IDisposable
         using var s = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         return ((IPEndPoint)s.Client.LocalEndPoint!).Port;
     }
+}
+
+/// <summary>The UDP transport driven by hand: raw messages in, every message out as it was unpacked.</summary>
+internal sealed class RawUdp : ITransportEvents, IDisposable
+{
+    public RawUdp(int port)
+    {
+        Transport = new UdpTransport(new RegionAddress("local", "127.0.0.1", port));
+        Transport.Connect();
+    }
+
+    public UdpTransport Transport { get; }
+
+    public List<byte[]> Received { get; } = new();
+
+    public bool Connected { get; private set; }
+
+    public void Greet(string nick)
+    {
+        WaitUntil(() => Connected);
+        Send(new PacketWriter().Start(Op.Hello).UShort(Wire.ProtocolVersion).Text("1").Text(nick).Text("raw-" + nick), true);
+        WaitFor(Op.Welcome);
+    }
+
+    public void Send(PacketWriter w, bool reliable) => Transport.Send(w.Span, reliable);
+
+    public void WaitFor(Op op) => WaitUntil(() => Received.Any(m => m[0] == (byte)op));
+
+    public void WaitUntil(Func<bool> condition)
+    {
+        DateTime end = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < end, "the server did not answer in time");
+            Transport.Flush();
+            Transport.Poll(this);
+            Thread.Sleep(2);
+        }
+    }
+
+    public void Dispose() => Transport.Dispose();
+
+    void ITransportEvents.OnTransportConnected() => Connected = true;
+
+    void ITransportEvents.OnTransportMessage(ReadOnlySpan<byte> message, double arrivedAt) => Received.Add(message.ToArray());
+
+    void ITransportEvents.OnTransportClosed(DisconnectCause cause, byte[]? farewell) => Assert.Fail($"closed: {cause}");
 }
