@@ -42,4 +42,31 @@ internal static class GameProcess
 
         return (process.ExitCode, stdout.Result + stderr.Result);
     }
+
+    /// <summary>
+    /// The game in a folder of its own under <paramref name="dir"/>, pointed at the room server on <paramref name="port"/>:
+    /// it joins <paramref name="room"/> on map A driving itself, saves the window as NAME.png after a while and quits.
+    /// </summary>
+    public static (int Code, string Output, string Log) RoomWindow(string dir, string name, int port, string room, int seconds)
+    {
+        string work = Path.Combine(dir, name);
+        Directory.CreateDirectory(Path.Combine(work, "config"));
+        File.WriteAllText(Path.Combine(work, "config", "settings.json"), $"{{\"roomServer\": \"local=127.0.0.1:{port}\"}}");
+        string data = Path.Combine(work, "data");
+        string shot = Path.Combine(dir, name + ".png");
+        (int code, string output) = Run(
+            work,
+            ["--scene", "GameOnline", "--room", room, "--autodrive", "--data-dir", data],
+            new Dictionary<string, string> { ["OVERTAKE_STEPS"] = $"wait {seconds}; shot {shot}; quit" });
+        string logPath = Path.Combine(data, "overtake.log");
+        return (code, output, File.Exists(logPath) ? File.ReadAllText(logPath) : string.Empty);
+    }
+
+    /// <summary>A file another process is still writing (a log, a probe list).</summary>
+    public static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
 }
