@@ -66,17 +66,7 @@ public sealed partial class ClusterWindowSmokeTests : IDisposable
         Assert.Contains("player 1's networked object 'Cars/", log2);
 
         // Check: both windows drew the run (not a blank frame).
-        foreach (string name in new[] { "first", "second" })
-        {
-            PngReader.Image image = PngReader.Read(File.ReadAllBytes(Path.Combine(dir, name + ".png")));
-            var colours = new HashSet<int>();
-            for (int i = 0; i < image.Rgba.Length; i += 4 * 97)
-            {
-                colours.Add((image.Rgba[i] << 16) | (image.Rgba[i + 1] << 8) | image.Rgba[i + 2]);
-            }
-
-            Assert.True(colours.Count > 50, $"{name} window looks blank ({colours.Count} colours)");
-        }
+        GameProcess.AssertNotBlank(dir, "first", "second");
 
         string shots = WindowSession.ShotsFolder;
         File.Copy(Path.Combine(dir, "first.png"), Path.Combine(shots, "cluster-first.png"), true);

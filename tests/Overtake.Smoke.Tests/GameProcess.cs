@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Overtake.Tests.Shared;
 
 namespace Overtake.Smoke.Tests;
 
@@ -68,5 +69,21 @@ internal static class GameProcess
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
+    }
+
+    /// <summary>Each NAME.png under <paramref name="dir"/> holds a drawn picture, not one flat colour.</summary>
+    public static void AssertNotBlank(string dir, params string[] names)
+    {
+        foreach (string name in names)
+        {
+            PngReader.Image image = PngReader.Read(File.ReadAllBytes(Path.Combine(dir, name + ".png")));
+            var colours = new HashSet<int>();
+            for (int i = 0; i < image.Rgba.Length; i += 4 * 97)
+            {
+                colours.Add((image.Rgba[i] << 16) | (image.Rgba[i + 1] << 8) | image.Rgba[i + 2]);
+            }
+
+            Assert.True(colours.Count > 50, $"{name} window looks blank ({colours.Count} colours)");
+        }
     }
 }
