@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Overtake.Platform.Core;
+using Overtake.Platform.Rendering;
 using Raylib_cs;
 
 namespace Overtake.Render;
@@ -9,7 +10,7 @@ namespace Overtake.Render;
 /// filter. raylib's own loader already resolved them, so the pointers come from its table first; the
 /// platform's GL lookup is the fallback. Without them the renderer runs without MSAA and blits.
 /// </summary>
-internal static unsafe class GlExtra
+public static unsafe class GlExtra
 {
     public const int Framebuffer = 0x8D40;
     public const int ReadFramebuffer = 0x8CA8;
@@ -22,6 +23,7 @@ internal static unsafe class GlExtra
     private const int Rgba8 = 0x8058;
     private const int DepthComponent24 = 0x81A6;
     private const int MaxSamplesParam = 0x8D57;
+    private const int RendererName = 0x1F01;
 
     private static delegate* unmanaged[Stdcall]<int, uint*, void> genRenderbuffers;
     private static delegate* unmanaged[Stdcall]<int, uint*, void> deleteRenderbuffers;
@@ -32,6 +34,7 @@ internal static unsafe class GlExtra
     private static delegate* unmanaged[Stdcall]<int, int*, void> getIntegerv;
     private static delegate* unmanaged[Stdcall]<int, uint, void> bindTexture;
     private static delegate* unmanaged[Stdcall]<int, int, int, void> texParameteri;
+    private static delegate* unmanaged[Stdcall]<int, byte*> getString;
     private static bool loaded;
 
     /// <summary>Whether multisampled targets and blits can be made (after <see cref="Load"/>).</summary>
@@ -39,6 +42,12 @@ internal static unsafe class GlExtra
 
     /// <summary>The most samples a multisampled target may have (0 when unavailable).</summary>
     public static int MaxSamples { get; private set; }
+
+    /// <summary>Whether the GL draws on the CPU (Mesa's llvmpipe/softpipe, swrast, SwiftShader), where samples cost in full.</summary>
+    public static bool SoftwareRasteriser { get; private set; }
+
+    /// <summary>Keeps multisampling on a CPU rasteriser too, so a test machine without a GPU still draws that path.</summary>
+    public static bool SamplesOnCpu { get; set; }
 
     /// <summary>Looks the functions up; call once the GL context exists.</summary>
     public static void Load()
@@ -73,6 +82,13 @@ internal static unsafe class GlExtra
         getIntegerv = (delegate* unmanaged[Stdcall]<int, int*, void>)Find("glGetIntegerv");
         bindTexture = (delegate* unmanaged[Stdcall]<int, uint, void>)Find("glBindTexture");
         texParameteri = (delegate* unmanaged[Stdcall]<int, int, int, void>)Find("glTexParameteri");
+        getString = (delegate* unmanaged[Stdcall]<int, byte*>)Find("glGetString");
+        if (getString != null && Marshal.PtrToStringUTF8((IntPtr)getString(RendererName)) is { } renderer)
+        {
+            SoftwareRasteriser = RenderPlan.IsSoftwareRasteriser(renderer) && !SamplesOnCpu;
+            Log.Info($"OpenGL renderer: {renderer}{(SoftwareRasteriser ? " (drawn on the CPU: edges smoothed after, not multisampled)" : "")}");
+        }
+
         Available = genRenderbuffers != null && deleteRenderbuffers != null && bindRenderbuffer != null
             && renderbufferStorageMultisample != null && blitFramebuffer != null && bindFramebuffer != null && getIntegerv != null;
         if (!Available)

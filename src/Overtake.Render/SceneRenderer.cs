@@ -179,11 +179,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             (int w, int h) = RenderScaleOverride is float scale
                 ? RenderPlan.RenderSize(windowWidth, windowHeight, (int)(windowWidth * scale), (int)(windowHeight * scale))
                 : RenderPlan.RenderSize(windowWidth, windowHeight, Screen.RenderWidth, Screen.RenderHeight);
-            int msaa = quality.Msaa;
+            (int msaa, bool smoothEdges) = RenderPlan.AntiAliasing(quality.Msaa, quality.EdgeSmoothing, GlExtra.SoftwareRasteriser);
             bool shadows = ShadowsEnabled && quality.Shadows;
             VolumeProfile? profile = Volume.Active?.Profile;
             PostEffects fx = RenderPlan.Effects(profile, BloomAllowed);
-            bool smoothEdges = quality.EdgeSmoothing && msaa <= 1;
             bool post = fx.Any || smoothEdges;
             bool windowSized = w == windowWidth && h == windowHeight;
             renderSize = (w, h);

@@ -7,7 +7,8 @@ namespace Overtake;
 /// <summary>
 /// Every development hook the game reads from the environment, installed in one place (all off when unset):
 /// OVERTAKE_STEPS plays scripted steps in the window, OVERTAKE_PROBE_DIR lets a script list the widgets
-/// and save the window, OVERTAKE_ADSDEMO opens one state of the ads demo scene at once.
+/// and save the window, OVERTAKE_ADSDEMO opens one state of the ads demo scene at once, OVERTAKE_MSAA_ON_CPU=1
+/// keeps multisampling on a CPU rasteriser (the window tests' only way to draw that path without a GPU).
 /// </summary>
 internal static class TestHooks
 {
@@ -22,6 +23,7 @@ internal static class TestHooks
             HostModules.Register(new StepShotModule());
         }
 
+        GlExtra.SamplesOnCpu = Environment.GetEnvironmentVariable("OVERTAKE_MSAA_ON_CPU") == "1";
         AdsDemoScene.StartState = Environment.GetEnvironmentVariable(AdsDemoScene.StateVariable)?.Trim().ToLowerInvariant();
     }
 }

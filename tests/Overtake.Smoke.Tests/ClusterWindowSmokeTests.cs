@@ -46,10 +46,10 @@ public sealed partial class ClusterWindowSmokeTests : IDisposable
         string room = "Cluster" + one;
 
         // Step: the first window makes the room on server one; the second starts once it is there.
-        Task<(int, string, string)> first = Task.Run(() => Window("first", one, room, 18));
+        Task<(int, string, string)> first = Task.Run(() => GameProcess.RoomWindow(dir, "first", one, room, 18));
         string firstLog = Path.Combine(dir, "first", "data", "overtake.log");
-        Assert.True(await Until(() => File.Exists(firstLog) && ReadShared(firstLog).Contains($"in room '{room}' as player 1"), 60), "the first window never got into its room");
-        (int code2, string out2, string log2) = await Task.Run(() => Window("second", two, room, 12));
+        Assert.True(await Until(() => File.Exists(firstLog) && GameProcess.ReadShared(firstLog).Contains($"in room '{room}' as player 1"), 60), "the first window never got into its room");
+        (int code2, string out2, string log2) = await Task.Run(() => GameProcess.RoomWindow(dir, "second", two, room, 12));
         (int code1, string out1, string log1) = await first;
 
         Assert.True(code1 == 0, $"first window: exit {code1}\n{out1}");
@@ -66,17 +66,7 @@ public sealed partial class ClusterWindowSmokeTests : IDisposable
         Assert.Contains("player 1's networked object 'Cars/", log2);
 
         // Check: both windows drew the run (not a blank frame).
-        foreach (string name in new[] { "first", "second" })
-        {
-            PngReader.Image image = PngReader.Read(File.ReadAllBytes(Path.Combine(dir, name + ".png")));
-            var colours = new HashSet<int>();
-            for (int i = 0; i < image.Rgba.Length; i += 4 * 97)
-            {
-                colours.Add((image.Rgba[i] << 16) | (image.Rgba[i + 1] << 8) | image.Rgba[i + 2]);
-            }
-
-            Assert.True(colours.Count > 50, $"{name} window looks blank ({colours.Count} colours)");
-        }
+        GameProcess.AssertNotBlank(dir, "first", "second");
 
         string shots = WindowSession.ShotsFolder;
         File.Copy(Path.Combine(dir, "first.png"), Path.Combine(shots, "cluster-first.png"), true);
@@ -139,28 +129,6 @@ public sealed partial class ClusterWindowSmokeTests : IDisposable
         bool started = ready.Task.Wait(TimeSpan.FromSeconds(60)) && ready.Task.Result > 0;
         Assert.True(started, $"a cluster server did not start:\n{output}");
         return ready.Task.Result;
-    }
-
-    private (int Code, string Output, string Log) Window(string name, int port, string room, int seconds)
-    {
-        string work = Path.Combine(dir, name);
-        Directory.CreateDirectory(Path.Combine(work, "config"));
-        File.WriteAllText(Path.Combine(work, "config", "settings.json"), $"{{\"roomServer\": \"local=127.0.0.1:{port}\"}}");
-        string data = Path.Combine(work, "data");
-        string shot = Path.Combine(dir, name + ".png");
-        (int code, string output) = GameProcess.Run(
-            work,
-            ["--scene", "GameOnline", "--room", room, "--autodrive", "--data-dir", data],
-            new Dictionary<string, string> { ["OVERTAKE_STEPS"] = $"wait {seconds}; shot {shot}; quit" });
-        string logPath = Path.Combine(data, "overtake.log");
-        return (code, output, File.Exists(logPath) ? File.ReadAllText(logPath) : string.Empty);
-    }
-
-    private static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
     }
 
     private static async Task<bool> Until(Func<bool> done, int seconds)

@@ -105,7 +105,7 @@ public sealed class RoomScreenSmokeTests : IDisposable
 
         // B starts once A hosts the room server, so only one of them binds its port.
         string logA = Path.Combine(dir, "a", "data", "overtake.log");
-        for (int i = 0; i < 600 && !first.IsCompleted && !(File.Exists(logA) && ReadShared(logA).Contains("this game hosts it", StringComparison.Ordinal)); i++)
+        for (int i = 0; i < 600 && !first.IsCompleted && !(File.Exists(logA) && GameProcess.ReadShared(logA).Contains("this game hosts it", StringComparison.Ordinal)); i++)
         {
             await Task.Delay(100);
         }
@@ -341,13 +341,6 @@ public sealed class RoomScreenSmokeTests : IDisposable
         }
 
         return placed;
-    }
-
-    private static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
     }
 
     private (int Code, string Output, string Log) Window(string name, int port, string steps, params (string Key, object Value)[] prefs)

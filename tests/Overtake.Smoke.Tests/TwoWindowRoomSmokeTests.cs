@@ -22,17 +22,17 @@ public sealed class TwoWindowRoomSmokeTests : IDisposable
     {
         int port = FreeUdpPort();
         string room = "Smoke" + port;
-        Task<(int, string, string)> first = Task.Run(() => Window("first", port, room, 16));
+        Task<(int, string, string)> first = Task.Run(() => GameProcess.RoomWindow(dir, "first", port, room, 16));
 
         // Step: the second window starts once the first hosts the room server (a loaded machine can take longer
         // than any fixed wait to get there, and then the second would host it instead).
         string logFirst = Path.Combine(dir, "first", "data", "overtake.log");
-        for (int i = 0; i < 600 && !first.IsCompleted && !(File.Exists(logFirst) && ReadShared(logFirst).Contains("this game hosts it", StringComparison.Ordinal)); i++)
+        for (int i = 0; i < 600 && !first.IsCompleted && !(File.Exists(logFirst) && GameProcess.ReadShared(logFirst).Contains("this game hosts it", StringComparison.Ordinal)); i++)
         {
             await Task.Delay(100);
         }
 
-        (int code2, string out2, string log2) = await Task.Run(() => Window("second", port, room, 12));
+        (int code2, string out2, string log2) = await Task.Run(() => GameProcess.RoomWindow(dir, "second", port, room, 12));
         (int code1, string out1, string log1) = await first;
 
         Assert.True(code1 == 0, $"first window: exit {code1}\n{out1}");
@@ -47,39 +47,7 @@ public sealed class TwoWindowRoomSmokeTests : IDisposable
         Assert.Contains("player 1's networked object 'Cars/", log2);
 
         // Check: both windows drew the run (not a blank frame).
-        foreach (string name in new[] { "first", "second" })
-        {
-            PngReader.Image image = PngReader.Read(File.ReadAllBytes(Path.Combine(dir, name + ".png")));
-            var colours = new HashSet<int>();
-            for (int i = 0; i < image.Rgba.Length; i += 4 * 97)
-            {
-                colours.Add((image.Rgba[i] << 16) | (image.Rgba[i + 1] << 8) | image.Rgba[i + 2]);
-            }
-
-            Assert.True(colours.Count > 50, $"{name} window looks blank ({colours.Count} colours)");
-        }
-    }
-
-    private (int Code, string Output, string Log) Window(string name, int port, string room, int seconds)
-    {
-        string work = Path.Combine(dir, name);
-        Directory.CreateDirectory(Path.Combine(work, "config"));
-        File.WriteAllText(Path.Combine(work, "config", "settings.json"), $"{{\"roomServer\": \"local=127.0.0.1:{port}\"}}");
-        string data = Path.Combine(work, "data");
-        string shot = Path.Combine(dir, name + ".png");
-        (int code, string output) = GameProcess.Run(
-            work,
-            ["--scene", "GameOnline", "--room", room, "--autodrive", "--data-dir", data],
-            new Dictionary<string, string> { ["OVERTAKE_STEPS"] = $"wait {seconds}; shot {shot}; quit" });
-        string logPath = Path.Combine(data, "overtake.log");
-        return (code, output, File.Exists(logPath) ? File.ReadAllText(logPath) : string.Empty);
-    }
-
-    private static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
+        GameProcess.AssertNotBlank(dir, "first", "second");
     }
 
     private static int FreeUdpPort()

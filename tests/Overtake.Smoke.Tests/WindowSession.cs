@@ -98,7 +98,7 @@ internal sealed class WindowSession : IDisposable
         return session;
     }
 
-    public string Log => File.Exists(logPath) ? ReadShared(logPath) : string.Empty;
+    public string Log => File.Exists(logPath) ? GameProcess.ReadShared(logPath) : string.Empty;
 
     /// <summary>Waits until the log has a line containing <paramref name="text"/> (at least <paramref name="count"/> of them).</summary>
     public void WaitForLog(string text, int count = 1, TimeSpan? timeout = null) =>
@@ -356,13 +356,6 @@ internal sealed class WindowSession : IDisposable
         }
 
         return n;
-    }
-
-    private static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
     }
 
     private static string Tail(string log)

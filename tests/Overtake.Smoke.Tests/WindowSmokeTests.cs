@@ -45,16 +45,19 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Theory]
-    [InlineData("0", "MSAA off")]
-    [InlineData("1", "MSAA off")] // edge smoothing in the post pass instead of samples
-    [InlineData("2", "MSAA 4x")]
-    public void Every_quality_level_draws_the_lit_demo_the_right_way_round(string quality, string msaa)
+    [InlineData("0", false, "MSAA off")]
+    [InlineData("1", false, "MSAA off")] // edge smoothing in the post pass instead of samples
+    [InlineData("2", false, "MSAA off")] // Xvfb draws on the CPU: high's samples become the post pass
+    [InlineData("2", true, "MSAA 4x")] // ... unless told to keep them, so the multisampled path is drawn too
+    public void Every_quality_level_draws_the_lit_demo_the_right_way_round(string quality, bool samplesOnCpu, string msaa)
     {
-        string png = Path.Combine(dir, $"demo-q{quality}.png");
-        string data = Path.Combine(dir, "data-q" + quality);
+        string png = Path.Combine(dir, $"demo-q{quality}{(samplesOnCpu ? "-msaa" : "")}.png");
+        string data = Path.Combine(dir, "data-q" + quality + (samplesOnCpu ? "-msaa" : ""));
 
         // Step: run the demo at this quality level and save the window.
-        Run run = Overtake(["--scene", "Demo", "--quality", quality, "--screenshot", png, "--frames", "30", "--data-dir", data]);
+        var environment = new Dictionary<string, string> { ["OVERTAKE_MSAA_ON_CPU"] = samplesOnCpu ? "1" : "0" };
+        (int code, string output) = GameProcess.Run(dir, ["--scene", "Demo", "--quality", quality, "--screenshot", png, "--frames", "30", "--data-dir", data], environment);
+        var run = new Run(code, output);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}");
         string log = File.ReadAllText(Path.Combine(data, "overtake.log"));
         Assert.DoesNotContain("did not compile", log);
@@ -70,8 +73,9 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(colours.Count > 500, $"only {colours.Count} colours in the picture");
         (int left, int right) = CountRed(image);
         Assert.True(right > 500 && right > left * 3, $"red pixels: {left} left, {right} right");
-        Assert.True(quality != "2" || log.Contains("MSAA 4x") || log.Contains("not supported here"), log);
-        Assert.True(quality == "2" || log.Contains(msaa), log);
+        bool cpu = log.Contains("drawn on the CPU");
+        Assert.True(msaa != "MSAA 4x" || log.Contains("MSAA 4x") || log.Contains("not supported here"), log);
+        Assert.True(msaa == "MSAA 4x" || log.Contains(msaa) || (quality == "2" && !cpu && log.Contains("MSAA 4x")), log);
     }
 
     [Fact]

@@ -9,6 +9,25 @@ namespace Overtake.Platform.Rendering;
 public static class RenderPlan
 {
     /// <summary>
+    /// How a quality level's edges are smoothed: its MSAA samples, or the post-processing pass instead. A
+    /// rasteriser that runs on the CPU pays for every sample in full (four samples took a 1080p frame from
+    /// 21 to 31 ms), so there the level's MSAA becomes the post pass, which looks close for a fraction of it.
+    /// </summary>
+    public static (int Msaa, bool SmoothEdges) AntiAliasing(int levelMsaa, bool levelSmoothsEdges, bool softwareRasteriser)
+    {
+        int msaa = softwareRasteriser ? 0 : Math.Max(0, levelMsaa);
+        bool smooth = msaa <= 1 && (levelSmoothsEdges || levelMsaa > 1);
+        return (msaa, smooth);
+    }
+
+    /// <summary>Whether a GL renderer name is one that rasterises on the CPU (Mesa's llvmpipe/softpipe, swrast, SwiftShader).</summary>
+    public static bool IsSoftwareRasteriser(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
     /// The off-screen size for a window: the chosen resolution, shrunk to keep the window's shape and
     /// never larger than the window (a resolution chosen on a bigger window would only cost time).
     /// </summary>

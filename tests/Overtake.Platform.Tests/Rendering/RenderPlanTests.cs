@@ -18,6 +18,26 @@ public sealed class RenderPlanTests
         Assert.Equal((w, h), RenderPlan.RenderSize(ww, wh, cw, ch));
 
     [Theory]
+    // level's samples, level smooths edges, CPU rasteriser -> samples, post-pass smoothing
+    [InlineData(4, false, false, 4, false)] // a GPU keeps the level's MSAA
+    [InlineData(4, false, true, 0, true)] // on the CPU the samples become the post pass
+    [InlineData(0, true, true, 0, true)]
+    [InlineData(0, true, false, 0, true)]
+    [InlineData(0, false, true, 0, false)] // a level without anti-aliasing gets none anywhere
+    [InlineData(1, false, false, 1, false)]
+    public void Edges_are_smoothed_by_samples_or_the_post_pass(int levelMsaa, bool levelSmooth, bool software, int msaa, bool smooth) =>
+        Assert.Equal((msaa, smooth), RenderPlan.AntiAliasing(levelMsaa, levelSmooth, software));
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    public void Cpu_rasterisers_are_known_by_name(string renderer, bool software) =>
+        Assert.Equal(software, RenderPlan.IsSoftwareRasteriser(renderer));
+
+    [Theory]
     [InlineData(2000f, 450f, 450f)]
     [InlineData(300f, 800f, 300f)]
     [InlineData(2000f, 0f, 2000f)]
