@@ -12,6 +12,11 @@ public interface IHostModule
     /// <summary>At the start of each frame, before the engine steps (read devices here).</summary>
     void BeforeFrame(HostContext context);
 
+    /// <summary>Just before the 3D scene is drawn, after the engine stepped (list scene covers here).</summary>
+    void BeforeDraw(HostContext context)
+    {
+    }
+
     /// <summary>After the 3D scene was drawn, in window pixels (UI, overlays).</summary>
     void DrawOverlay(HostContext context);
 

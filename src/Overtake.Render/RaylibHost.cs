@@ -199,8 +199,15 @@ public sealed class RaylibHost
     {
         drewThisFrame = true;
         Raylib.BeginDrawing();
-        renderer!.RenderFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         IReadOnlyList<IHostModule> modules = HostModules.All;
+        context.SceneCovers.Clear();
+        for (int i = 0; i < modules.Count; i++)
+        {
+            modules[i].BeforeDraw(context);
+        }
+
+        renderer!.SetCovers(context.SceneCovers, context.WindowWidth, context.WindowHeight);
+        renderer.RenderFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         for (int i = 0; i < modules.Count; i++)
         {
             modules[i].DrawOverlay(context);

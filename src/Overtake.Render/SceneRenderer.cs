@@ -27,6 +27,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
     private const int EvictAfterFrames = 600;
+    private const int RlQuads = 7;
+
+    // Covers are pulled in by a few pixels (edge smoothing and glow reach over the edge) and skipped when small.
+    private const float CoverMargin = 3f;
+    private const float CoverMinSide = 48f;
 
     // Compiled on first use: [shadow taps, room for lights, textured].
     private readonly LitShader?[,,] variants = new LitShader?[3, LitShader.LightRooms.Length, 2];
@@ -42,6 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<DrawItem> casters = new(1024);
     private readonly List<Transform> walk = new(256);
     private readonly List<Camera> targetCameras = new();
+    private readonly List<Vector4> covers = new();
     private readonly Light?[] nearest = new Light?[LitShader.MaxLights];
     private readonly float[] nearestDist = new float[LitShader.MaxLights];
     private readonly Vector4[] lightPos = new Vector4[LitShader.MaxLights];
@@ -119,6 +125,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private QualityLevel Quality => QualityOverride ?? QualitySettings.Current;
 
+    /// <summary>
+    /// The opaque overlay rectangles of the coming frame (window pixels, y down, in a space of this size): the main
+    /// camera's picture is not shaded under them.
+    /// </summary>
+    public void SetCovers(IReadOnlyList<Rectangle> rects, int spaceWidth, int spaceHeight)
+    {
+        covers.Clear();
+        for (int i = 0; i < rects.Count; i++)
+        {
+            Rectangle r = rects[i];
+            if (RenderPlan.CoverInClip(r.X, r.Y, r.Width, r.Height, spaceWidth, spaceHeight, CoverMargin, CoverMinSide, out Vector4 clip))
+            {
+                covers.Add(clip);
+            }
+        }
+    }
+
     /// <summary>Draws every camera of the frame: render-texture cameras first, then the main camera to the window.</summary>
     public void RenderFrame(int windowWidth, int windowHeight)
     {
@@ -145,7 +168,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             RenderTexture2D target = textures.Target(rt, frame);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(ToRl(c.BackgroundColor));
-            RenderCamera(c, rt.Width, rt.Height, false);
+            RenderCamera(c, rt.Width, rt.Height, false, false);
             Raylib.EndTextureMode();
         }
 
@@ -168,14 +191,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (windowSized && !post && (msaa <= 1 || !GlExtra.Available))
             {
                 Raylib.ClearBackground(ToRl(main.BackgroundColor));
-                RenderCamera(main, w, h, shadows);
+                RenderCamera(main, w, h, shadows, true);
             }
             else
             {
                 sceneTarget.Ensure(w, h, msaa);
                 sceneTarget.Begin();
                 Raylib.ClearBackground(ToRl(main.BackgroundColor));
-                RenderCamera(main, w, h, shadows);
+                RenderCamera(main, w, h, shadows, true);
                 if (windowSized && !post)
                 {
                     sceneTarget.EndInto(0); // resolve the samples straight into the window
@@ -237,7 +260,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void OnSceneUnloaded(Scene scene) => sweepPending = true;
 
-    private void RenderCamera(Camera cam, int width, int height, bool shadows)
+    private void RenderCamera(Camera cam, int width, int height, bool shadows, bool covered)
     {
         if (width <= 0 || height <= 0)
         {
@@ -300,6 +323,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
+        if (covered && covers.Count > 0)
+        {
+            DrawCovers();
+        }
 
         // Near to far: the depth test then rejects hidden pixels before they are shaded, which is most of
         // the cost under software GL.
@@ -331,6 +358,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>
+    /// Puts the covers in the depth buffer at the near plane, colour untouched: the depth test then turns away
+    /// every pixel of the scene under an opaque panel before it is shaded.
+    /// </summary>
+    private void DrawCovers()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Matrix4x4 projection = Rlgl.GetMatrixProjection();
+        Matrix4x4 view = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.Begin(RlQuads);
+        const float z = -0.9999f;
+        for (int i = 0; i < covers.Count; i++)
+        {
+            Vector4 c = covers[i];
+            Rlgl.Vertex3f(c.X, c.Y, z);
+            Rlgl.Vertex3f(c.Z, c.Y, z);
+            Rlgl.Vertex3f(c.Z, c.W, z);
+            Rlgl.Vertex3f(c.X, c.W, z);
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+    }
+
     private void Draw(in DrawItem item)
     {
         RlMesh[] parts = meshes.Get(item.Mesh, frame);
@@ -347,7 +406,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             room++;
         }
 
-        LitShader v = Variant(shadowTaps, room, m.GetTexture("_BaseMap") != null);
+        LitShader v = Variant(item.ReceiveShadows ? shadowTaps : 0, room, m.GetTexture("_BaseMap") != null);
         if (v != shader)
         {
             shader = v;
@@ -663,7 +722,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     (MathF.Abs(world.M12) * half.X) + (MathF.Abs(world.M22) * half.Y) + (MathF.Abs(world.M32) * half.Z),
                     (MathF.Abs(world.M13) * half.X) + (MathF.Abs(world.M23) * half.Y) + (MathF.Abs(world.M33) * half.Z));
                 bool isTransparent = material.RenderQueueTransparent || material.ShaderName == "Glass";
-                var item = new DrawItem(mesh, material, world, center, extents, radius, Vector3.DistanceSquared(center, camPos));
+                var item = new DrawItem(mesh, material, world, center, extents, radius, Vector3.DistanceSquared(center, camPos), r.ReceiveShadows);
 
                 if (r.CastShadows && !isTransparent && Vector3.Distance(center, camPos) - radius < shadowReach)
                 {
@@ -709,4 +768,4 @@ internal struct SceneValues
 }
 
 /// <summary>One renderer to draw this frame.</summary>
-internal readonly record struct DrawItem(EngineMesh Mesh, EngineMaterial Material, Matrix4x4 World, Vector3 Center, Vector3 Extents, float Radius, float Distance);
+internal readonly record struct DrawItem(EngineMesh Mesh, EngineMaterial Material, Matrix4x4 World, Vector3 Center, Vector3 Extents, float Radius, float Distance, bool ReceiveShadows);

@@ -12,6 +12,9 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>Off for surfaces no shadow falls on: they skip the shadow map lookup for every pixel.</summary>
+    public bool ReceiveShadows { get; set; } = true;
+
     /// <summary>Visible and on an active object.</summary>
     public bool IsVisible => Enabled && GameObject.ActiveInHierarchy && !IsDestroyed;
 

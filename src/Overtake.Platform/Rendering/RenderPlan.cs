@@ -146,6 +146,36 @@ public static class RenderPlan
         return true;
     }
 
+    /// <summary>
+    /// The part of the picture an opaque overlay rectangle hides (window pixels, y down), in clip space (min x,
+    /// min y, max x, max y, y up), pulled in by a margin so the picture's own smoothing and glow find no seam under
+    /// the rectangle's edge. False when too little is left to be worth a pass (smaller than a minimum side).
+    /// </summary>
+    public static bool CoverInClip(float x, float y, float width, float height, int windowWidth, int windowHeight, float margin, float minSide, out Vector4 clip)
+    {
+        clip = default;
+        if (windowWidth <= 0 || windowHeight <= 0)
+        {
+            return false;
+        }
+
+        float x0 = MathF.Max(x + margin, 0f);
+        float y0 = MathF.Max(y + margin, 0f);
+        float x1 = MathF.Min(x + width - margin, windowWidth);
+        float y1 = MathF.Min(y + height - margin, windowHeight);
+        if (!(x1 - x0 >= minSide && y1 - y0 >= minSide))
+        {
+            return false;
+        }
+
+        clip = new Vector4(
+            (2f * x0 / windowWidth) - 1f,
+            1f - (2f * y1 / windowHeight),
+            (2f * x1 / windowWidth) - 1f,
+            1f - (2f * y0 / windowHeight));
+        return true;
+    }
+
     private static float BoxDistanceSquared(Vector3 point, Vector3 center, Vector3 extents)
     {
         Vector3 outside = Vector3.Max(Vector3.Abs(point - center) - extents, Vector3.Zero);

@@ -26,6 +26,17 @@ public sealed class RaylibUiModule : IHostModule
 
     public void BeforeFrame(HostContext context) => Canvas.SetScreenSize(context.WindowWidth, context.WindowHeight);
 
+    public void BeforeDraw(HostContext context)
+    {
+        if (drawer == null || Engine.ExistingService<EventSystem>() is not { } events)
+        {
+            return;
+        }
+
+        events.UpdateLayout();
+        drawer.CollectCovers(events, context.WindowHeight, context.SceneCovers);
+    }
+
     public void DrawOverlay(HostContext context)
     {
         if (drawer == null || Engine.ExistingService<EventSystem>() is not { } events)

@@ -65,6 +65,21 @@ internal sealed class UiDrawer
         }
     }
 
+    /// <summary>The opaque plain rectangles of the node list, in window pixels (y down): nothing of the scene under them shows.</summary>
+    public void CollectCovers(EventSystem events, int windowHeight, List<Rectangle> into)
+    {
+        screenH = windowHeight;
+        IReadOnlyList<UiNode> nodes = events.Nodes;
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            UiNode n = nodes[i];
+            if (Drawn(n) && n.Graphic is Image img && Flat(img, n, out Color c) && c.a >= 0.999f)
+            {
+                into.Add(ToScreen(n.Clipped ? n.Rect.Intersect(n.Clip) : n.Rect));
+            }
+        }
+    }
+
     private static bool Drawn(in UiNode n) => n.Alpha > 0.001f && n.Rect.Width > 0f && n.Rect.Height > 0f;
 
     /// <summary>A plain rectangle of one colour (no sprite, fill or rotation), and its colour with the node's alpha.</summary>

@@ -135,4 +135,30 @@ public sealed class RenderPlanTests
         Assert.True(RenderPlan.LightReaches(light, down, cos60, new Vector3(8f, -0.5f, 0f), extents, extents.Length()));
         Assert.False(RenderPlan.LightReaches(light, down, cos60, new Vector3(0f, 9f, 0f), extents, extents.Length()));
     }
+
+    [Theory]
+    // overlay rectangle (window pixels, y down) in a 1000x500 window, margin 10, least side 20 -> kept, clip box
+    [InlineData(0f, 0f, 1000f, 500f, true, -0.98f, -0.96f, 0.98f, 0.96f)] // the whole window, pulled in
+    [InlineData(100f, 50f, 300f, 100f, true, -0.78f, 0.44f, -0.22f, 0.76f)] // near the top: y turns over
+    [InlineData(-200f, 400f, 400f, 300f, true, -1f, -1f, -0.62f, -0.64f)] // past the edges: cut to the window
+    [InlineData(500f, 200f, 39f, 200f, false, 0f, 0f, 0f, 0f)] // too narrow once pulled in
+    [InlineData(500f, 200f, 40f, 40f, true, 0.02f, 0.08f, 0.06f, 0.16f)] // just big enough
+    [InlineData(1200f, 100f, 300f, 300f, false, 0f, 0f, 0f, 0f)] // off the window
+    [InlineData(100f, 100f, -300f, 300f, false, 0f, 0f, 0f, 0f)] // negative size
+    [InlineData(float.NaN, 100f, 300f, 300f, false, 0f, 0f, 0f, 0f)]
+    public void Overlay_covers_map_to_clip_space_pulled_in_and_cut_to_the_window(float x, float y, float w, float h, bool kept, float x0, float y0, float x1, float y1)
+    {
+        Assert.Equal(kept, RenderPlan.CoverInClip(x, y, w, h, 1000, 500, 10f, 20f, out Vector4 clip));
+        if (kept)
+        {
+            Assert.Equal(x0, clip.X, 4);
+            Assert.Equal(y0, clip.Y, 4);
+            Assert.Equal(x1, clip.Z, 4);
+            Assert.Equal(y1, clip.W, 4);
+        }
+    }
+
+    [Fact]
+    public void No_cover_without_a_window() =>
+        Assert.False(RenderPlan.CoverInClip(0f, 0f, 100f, 100f, 0, 0, 0f, 1f, out _));
 }

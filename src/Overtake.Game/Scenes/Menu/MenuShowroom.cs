@@ -44,7 +44,8 @@ public static class MenuShowroom
         ground.Layer = LayerMask.NameToLayer("Road");
         ground.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
         FloorEdges(floor);
-        Flat(SceneParts.Part("TurntableRim", Primitives.Cylinder(3.7f, 0.05f, 64), ring, new Vector3(0f, 0.0f, 0f)));
+        // The rim sits a little lower than the disc, so it sorts behind it and its middle, hidden under the disc, is never shaded.
+        Flat(SceneParts.Part("TurntableRim", Primitives.Cylinder(3.7f, 0.05f, 64), ring, new Vector3(0f, -0.01f, 0f)));
         Flat(SceneParts.Part("Turntable", Primitives.Cylinder(3.5f, 0.08f, 64), disc, new Vector3(0f, 0.0f, 0f)));
 
         const float half = FloorEdge;
@@ -102,10 +103,12 @@ public static class MenuShowroom
     }
 
     private static void Trim(string name, Vector3 position, Vector3 size, Material material) =>
-        Flat(SceneParts.Part(name, Primitives.Box(size), material, position));
+        Flat(SceneParts.Part(name, Primitives.Box(size), material, position)).GetComponent<MeshRenderer>()!.ReceiveShadows = false;
 
+    // The walls still cast the shadows along the floor's edges, but no shadow reaches up them that anyone could
+    // see, so their pixels, most of the screen, skip the shadow lookup.
     private static void Wall(string name, Vector3 position, Vector3 size, Material material) =>
-        SceneParts.Part(name, Primitives.Box(size), material, position);
+        SceneParts.Part(name, Primitives.Box(size), material, position).GetComponent<MeshRenderer>()!.ReceiveShadows = false;
 
     private static void Spot(string name, Vector3 position, Color color, float intensity)
     {
