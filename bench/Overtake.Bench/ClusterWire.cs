@@ -81,6 +81,21 @@ internal sealed class ClusterWire
 
     private void OnMessage(ReadOnlySpan<byte> m)
     {
+        // The server packs a round's messages into one datagram.
+        if (m[0] == (byte)Op.Batched)
+        {
+            if (Batch.IsWellFormed(m[1..]))
+            {
+                var messages = new Batch.Reader(m[1..]);
+                while (messages.MoveNext())
+                {
+                    OnMessage(messages.Current);
+                }
+            }
+
+            return;
+        }
+
         var op = (Op)m[0];
         if (op == Op.Welcome)
         {

@@ -223,15 +223,19 @@ public sealed class UdpRoomHost : IDisposable
             {
                 (reliable ? this.reliable : unreliable).Add(peer, message);
 
-                // A pong leaves at once, with what was queued before it: its time stamp is only as good as
-                // its trip is short.
-                if (message[0] == (byte)Op.Pong)
+                // An answer to the client's own request leaves at once, with what was queued before it: a
+                // pong's time stamp is only as good as its trip is short, and a join that moves the client
+                // to another server waits on three answers in a row. Relayed traffic waits for the round.
+                if (IsAnswer((Op)message[0]))
                 {
                     this.reliable.Send(peer);
                     host.wake.Set();
                 }
             }
         }
+
+        private static bool IsAnswer(Op op) => op is Op.Pong or Op.Welcome or Op.Refused or Op.LobbyJoined
+            or Op.LobbyLeft or Op.JoinedRoom or Op.LeftRoom or Op.Failed or Op.Redirect;
 
         public void Flush()
         {
