@@ -61,7 +61,7 @@ public sealed class DirectoryGrainTests : IAsyncLifetime
         await region.Sync(new SyncRequest
         {
             ServerId = "a",
-            Host = "10.0.0.1",
+            Host = "127.0.0.1",
             Port = 5055,
             Players = 3,
             Full = true,
@@ -79,7 +79,7 @@ public sealed class DirectoryGrainTests : IAsyncLifetime
         Assert.Equal(3, first.PlayersElsewhere);
         Assert.Equal(new[] { "Locked", "Open" }, first.Changes.Select(r => r.Name).Order());
         RoomRecord open = first.Changes.Single(r => r.Name == "Open");
-        Assert.Equal(("a", "10.0.0.1", 5055, 2, 4, true), (open.ServerId, open.Host, open.Port, open.PlayerCount, open.MaxPlayers, open.IsVisible));
+        Assert.Equal(("a", "127.0.0.1", 5055, 2, 4, true), (open.ServerId, open.Host, open.Port, open.PlayerCount, open.MaxPlayers, open.IsVisible));
         Assert.Equal(props, open.LobbyProperties);
         Assert.True(first.Changes.Single(r => r.Name == "Locked").HasPassword);
 
@@ -87,7 +87,7 @@ public sealed class DirectoryGrainTests : IAsyncLifetime
         SyncReply quiet = await region.Sync(new SyncRequest { ServerId = "b", Epoch = first.Epoch, Since = first.Version });
         Assert.Empty(quiet.Changes);
         Assert.True(quiet.WasKnown);
-        await region.Sync(new SyncRequest { ServerId = "a", Host = "10.0.0.1", Port = 5055, Changes = new[] { new RoomRecord { Name = "Open", PlayerCount = 3, MaxPlayers = 4, IsOpen = true, IsVisible = true } } });
+        await region.Sync(new SyncRequest { ServerId = "a", Host = "127.0.0.1", Port = 5055, Changes = new[] { new RoomRecord { Name = "Open", PlayerCount = 3, MaxPlayers = 4, IsOpen = true, IsVisible = true } } });
         SyncReply change = await region.Sync(new SyncRequest { ServerId = "b", Epoch = first.Epoch, Since = quiet.Version });
         Assert.Equal(3, Assert.Single(change.Changes).PlayerCount);
 
